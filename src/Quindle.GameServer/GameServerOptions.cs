@@ -1,0 +1,100 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+
+namespace Quindle.GameServer;
+
+/// <summary>
+/// Settings of one game-server instance. The defaults suit embedding: a free loopback port,
+/// the database file in the working folder, logs on standard error so standard output stays
+/// free for whoever hosts the server.
+/// </summary>
+public sealed class GameServerOptions
+{
+    /// <summary>The configuration section that <see cref="FromConfiguration"/> reads.</summary>
+    public const string ConfigurationSection = "GameServer";
+
+    /// <summary>Path of the SQLite file; created with its folder when missing.</summary>
+    public string DatabasePath { get; set; } = "gameserver.db";
+
+    /// <summary>Addresses to listen on, separated by ";". Port 0 picks a free port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>Advert levels as "LoseAdLevel:WinAdLevel" for every game without its own entry.</summary>
+    public string AdLevels { get; set; } = "5:4";
+
+    /// <summary>Advert levels per game name, same format as <see cref="AdLevels"/>.</summary>
+    public IDictionary<string, string> AdLevelsByGame { get; } = new Dictionary<string, string>(StringComparer.Ordinal);
+
+    /// <summary>Longest accepted value, in characters, of any form field without a cap of its own.</summary>
+    public int MaxFieldLength { get; set; } = 4 * 1024;
+
+    /// <summary>Longest accepted event parameter; larger than the others because attribution data travels in it.</summary>
+    public int MaxParamLength { get; set; } = 16 * 1024;
+
+    /// <summary>Longest accepted replay data, in characters.</summary>
+    public int MaxGameDataLength { get; set; } = 256 * 1024;
+
+    /// <summary>Largest accepted request body in bytes (URL-encoded form as sent).</summary>
+    public long MaxRequestBodyBytes { get; set; } = 2 * 1024 * 1024;
+
+    /// <summary>Records per page of the level-record listing.</summary>
+    public int ReplayPageSize { get; set; } = 10;
+
+    /// <summary>Write the console log to standard error instead of standard output.</summary>
+    public bool LogToStandardError { get; set; } = true;
+
+    /// <summary>Lowest level written by the server's own log lines.</summary>
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
+
+    /// <summary>When set, replaces the console logger: the host clears all providers and calls this.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+
+    /// <summary>Clock for the stored receive times.</summary>
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// Reads the options from the "GameServer" section: DatabasePath, Urls, AdLevels,
+    /// AdLevelsByGame:&lt;GameName&gt;, MaxFieldLength, MaxParamLength, MaxGameDataLength,
+    /// MaxRequestBodyBytes, ReplayPageSize. Missing keys keep their defaults.
+    /// </summary>
+    public static GameServerOptions FromConfiguration(IConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        var section = configuration.GetSection(ConfigurationSection);
+        var options = new GameServerOptions();
+        options.DatabasePath = section["DatabasePath"] ?? options.DatabasePath;
+        options.Urls = section["Urls"] ?? options.Urls;
+        options.AdLevels = section["AdLevels"] ?? options.AdLevels;
+        foreach (var game in section.GetSection("AdLevelsByGame").GetChildren())
+        {
+            if (game.Value is not null)
+            {
+                options.AdLevelsByGame[game.Key] = game.Value;
+            }
+        }
+
+        options.MaxFieldLength = ReadInt(section, "MaxFieldLength", options.MaxFieldLength);
+        options.MaxParamLength = ReadInt(section, "MaxParamLength", options.MaxParamLength);
+        options.MaxGameDataLength = ReadInt(section, "MaxGameDataLength", options.MaxGameDataLength);
+        options.MaxRequestBodyBytes = ReadInt(section, "MaxRequestBodyBytes", (int)options.MaxRequestBodyBytes);
+        options.ReplayPageSize = ReadInt(section, "ReplayPageSize", options.ReplayPageSize);
+        return options;
+    }
+
+    private static int ReadInt(IConfigurationSection section, string key, int fallback)
+    {
+        var text = section[key];
+        if (text is null)
+        {
+            return fallback;
+        }
+
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value <= 0)
+        {
+            throw new FormatException(ConfigurationSection + ":" + key + " must be a positive whole number.");
+        }
+
+        return value;
+    }
+}
