@@ -1,0 +1,30 @@
+using System.Numerics;
+using Quindle.Platform.Device;
+using Quindle.Platform.Timing;
+
+namespace Quindle.Platform;
+
+/// <summary>How a host is set up: where it keeps data, its seed, clock and device identity.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Folder for preferences and other saved data; null keeps everything in memory (tests).</summary>
+    public string? DataDirectory { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public IClock Clock { get; init; } = new SystemClock();
+
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Android;
+
+    public string AppVersion { get; init; } = "1.0.0";
+
+    /// <summary>The device identifier; when null it is read from (or created in) the data folder.</summary>
+    public string? DeviceId { get; init; }
+
+    public Vector2 ScreenSize { get; init; } = new(540, 960);
+
+    /// <summary>Most physics steps in one frame, so a long stall cannot snowball.</summary>
+    public int MaxPhysicsStepsPerFrame { get; init; } = 8;
+
+    public string PreferencesFileName { get; init; } = "preferences.json";
+}

@@ -1,0 +1,7 @@
+namespace Quindle.Platform.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

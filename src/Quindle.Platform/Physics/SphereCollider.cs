@@ -1,0 +1,6 @@
+namespace Quindle.Platform.Physics;
+
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+}

@@ -1,0 +1,59 @@
+namespace Quindle.Platform.Rendering;
+
+/// <summary>Everything there is to draw, kept up to date as components switch on and off.</summary>
+public sealed class RenderRegistry
+{
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<DirectionalLight> _lights = new();
+    private readonly List<Component3DText> _texts = new();
+    private readonly List<TrailRenderer> _trails = new();
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<DirectionalLight> Lights => _lights;
+
+    public IReadOnlyList<Component3DText> Texts => _texts;
+
+    public IReadOnlyList<TrailRenderer> Trails => _trails;
+
+    public SceneEnvironment Environment { get; } = new();
+
+    internal void Register(MeshRenderer r) => AddOnce(_renderers, r);
+
+    internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
+
+    internal void Register(Camera c) => AddOnce(_cameras, c);
+
+    internal void Unregister(Camera c) => _cameras.Remove(c);
+
+    internal void Register(DirectionalLight l) => AddOnce(_lights, l);
+
+    internal void Unregister(DirectionalLight l) => _lights.Remove(l);
+
+    internal void Register(Component3DText t) => AddOnce(_texts, t);
+
+    internal void Unregister(Component3DText t) => _texts.Remove(t);
+
+    internal void Register(TrailRenderer t) => AddOnce(_trails, t);
+
+    internal void Unregister(TrailRenderer t) => _trails.Remove(t);
+
+    /// <summary>Cameras sorted by depth, in drawing order.</summary>
+    public void SortedCameras(List<Camera> into)
+    {
+        into.Clear();
+        into.AddRange(_cameras);
+        into.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+    }
+
+    private static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item))
+        {
+            list.Add(item);
+        }
+    }
+}

@@ -1,0 +1,408 @@
+using Quindle.Platform.Logging;
+using Quindle.Platform.Physics;
+
+namespace Quindle.Platform.Scenes;
+
+/// <summary>
+/// Keeps every live component in creation order and calls its lifecycle steps. Lists are only appended to or
+/// flagged during a pass; removals are compacted between frames, so callbacks may create and destroy freely.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly GameHost _host;
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _pendingAwake = new();
+    private readonly List<Component> _scratch = new();
+    private long _nextOrder;
+    private int _awakeSuspended;
+    private bool _needsCompaction;
+
+    public Lifecycle(GameHost host)
+    {
+        _host = host;
+    }
+
+    private GameLog Log => _host.Log;
+
+    public int LiveComponentCount { get; private set; }
+
+    /// <summary>While suspended (building a scene or a copy), creation steps wait until the build is complete.</summary>
+    public void SuspendAwake() => _awakeSuspended++;
+
+    public void ResumeAwake()
+    {
+        if (--_awakeSuspended > 0)
+        {
+            return;
+        }
+
+        _scratch.Clear();
+        _scratch.AddRange(_pendingAwake);
+        _pendingAwake.Clear();
+        _scratch.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        foreach (var c in _scratch)
+        {
+            TryAwake(c);
+        }
+
+        _scratch.Clear();
+    }
+
+    public void OnComponentAdded(Component c, bool awakeNow)
+    {
+        c.Order = _nextOrder++;
+        c.TypeInfo = ComponentTypeInfo.Of(c.GetType());
+        LiveComponentCount++;
+        if (_awakeSuspended > 0 || !awakeNow)
+        {
+            _pendingAwake.Add(c);
+            return;
+        }
+
+        TryAwake(c);
+    }
+
+    private void TryAwake(Component c)
+    {
+        if (c.Awoken || c.Destroyed || !c.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+
+        c.Awoken = true;
+        if (c.TypeInfo.HasUpdate)
+        {
+            InsertOrdered(_updaters, c);
+        }
+
+        if (c.TypeInfo.HasFixedUpdate)
+        {
+            InsertOrdered(_fixedUpdaters, c);
+        }
+
+        if (c.TypeInfo.HasLateUpdate)
+        {
+            InsertOrdered(_lateUpdaters, c);
+        }
+
+        Call(c, static x => x.Awake(), "Awake");
+        if (c.Destroyed)
+        {
+            return;
+        }
+
+        _startQueue.Add(c);
+        NotifyEnabled(c);
+    }
+
+    private static void InsertOrdered(List<Component> list, Component c)
+    {
+        if (list.Count == 0 || list[^1].Order < c.Order)
+        {
+            list.Add(c);
+            return;
+        }
+
+        var lo = 0;
+        var hi = list.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (list[mid].Order < c.Order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        list.Insert(lo, c);
+    }
+
+    private void NotifyEnabled(Component c)
+    {
+        var shouldBe = c.Awoken && c.isActiveAndEnabled;
+        if (shouldBe == c.EnabledNotified)
+        {
+            return;
+        }
+
+        c.EnabledNotified = shouldBe;
+        if (shouldBe)
+        {
+            Call(c, static x => x.OnEnable(), "OnEnable");
+        }
+        else
+        {
+            Call(c, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    public void OnEnabledChanged(Component c)
+    {
+        if (c.Destroyed)
+        {
+            return;
+        }
+
+        NotifyEnabled(c);
+    }
+
+    public void OnHierarchyActiveChanged(GameObject root)
+    {
+        // Wake components that become active for the first time; tell the others about the switch.
+        _scratch.Clear();
+        CollectComponents(root, _scratch);
+        var list = _scratch.ToArray();
+        _scratch.Clear();
+        foreach (var c in list)
+        {
+            if (!c.Awoken)
+            {
+                if (_awakeSuspended > 0)
+                {
+                    if (!_pendingAwake.Contains(c))
+                    {
+                        _pendingAwake.Add(c);
+                    }
+                }
+                else
+                {
+                    TryAwake(c);
+                }
+            }
+            else
+            {
+                NotifyEnabled(c);
+            }
+        }
+    }
+
+    public void OnParentChanged(GameObject obj) => OnHierarchyActiveChanged(obj);
+
+    private static void CollectComponents(GameObject o, List<Component> into)
+    {
+        foreach (var c in o.Components)
+        {
+            into.Add(c);
+        }
+
+        foreach (var child in o.transform.Children)
+        {
+            CollectComponents(child.gameObject, into);
+        }
+    }
+
+    /// <summary>Runs the start step of every component that is due: awake, enabled, active and not yet started.</summary>
+    public void RunStarts()
+    {
+        if (_startQueue.Count == 0)
+        {
+            return;
+        }
+
+        // Starts may create components that are due to start in this same pass.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c.Destroyed || c.Started)
+            {
+                continue;
+            }
+
+            if (!c.isActiveAndEnabled || (_host.Paused && !c.TypeInfo.RunsWhilePaused))
+            {
+                continue;
+            }
+
+            c.Started = true;
+            Call(c, static x => x.Start(), "Start");
+        }
+
+        _startQueue.RemoveAll(static c => c.Started || c.Destroyed);
+    }
+
+    public void RunFixedUpdates()
+    {
+        var list = _fixedUpdaters;
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.isActiveAndEnabled || (_host.Paused && !c.TypeInfo.RunsWhilePaused))
+            {
+                continue;
+            }
+
+            try
+            {
+                c.FixedUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c.ToString() + " FixedUpdate");
+            }
+        }
+    }
+
+    public void RunUpdates()
+    {
+        var list = _updaters;
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.isActiveAndEnabled || (_host.Paused && !c.TypeInfo.RunsWhilePaused))
+            {
+                continue;
+            }
+
+            try
+            {
+                c.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c.ToString() + " Update");
+            }
+        }
+    }
+
+    public void RunLateUpdates()
+    {
+        var list = _lateUpdaters;
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.isActiveAndEnabled || (_host.Paused && !c.TypeInfo.RunsWhilePaused))
+            {
+                continue;
+            }
+
+            try
+            {
+                c.LateUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c.ToString() + " LateUpdate");
+            }
+        }
+    }
+
+    /// <summary>Trigger entry goes to every awake component of the object, enabled or not.</summary>
+    public void DeliverTrigger(GameObject target, Collider other)
+    {
+        if (target.Destroyed)
+        {
+            return;
+        }
+
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Awoken || c.Destroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.OnTriggerEnter(other);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c.ToString() + " OnTriggerEnter");
+            }
+        }
+    }
+
+    public void DeliverCollision(GameObject target, Collision collision)
+    {
+        if (target.Destroyed)
+        {
+            return;
+        }
+
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Awoken || c.Destroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.OnCollisionEnter(collision);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c.ToString() + " OnCollisionEnter");
+            }
+        }
+    }
+
+    /// <summary>Teardown of one component: disable notice, then its teardown step; sequences and deferred calls end.</summary>
+    public void DestroyComponent(Component c)
+    {
+        if (c.Destroyed)
+        {
+            return;
+        }
+
+        var wasAwake = c.Awoken;
+        if (c.EnabledNotified)
+        {
+            c.EnabledNotified = false;
+            Call(c, static x => x.OnDisable(), "OnDisable");
+        }
+
+        c.Destroyed = true;
+        LiveComponentCount--;
+        _host.Sequences.StopAll(c);
+        _host.Sequences.CancelDeferred(c, null);
+        if (wasAwake)
+        {
+            Call(c, static x => x.OnDestroy(), "OnDestroy");
+        }
+
+        _pendingAwake.Remove(c);
+        _needsCompaction = true;
+    }
+
+    /// <summary>Drops destroyed components from the tick lists; called between frames.</summary>
+    public void Compact()
+    {
+        if (!_needsCompaction)
+        {
+            return;
+        }
+
+        _needsCompaction = false;
+        _updaters.RemoveAll(static c => c.Destroyed);
+        _fixedUpdaters.RemoveAll(static c => c.Destroyed);
+        _lateUpdaters.RemoveAll(static c => c.Destroyed);
+        _startQueue.RemoveAll(static c => c.Destroyed);
+    }
+
+    private void Call(Component c, Action<Component> step, string what)
+    {
+        try
+        {
+            step(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, c.ToString() + " " + what);
+        }
+    }
+}

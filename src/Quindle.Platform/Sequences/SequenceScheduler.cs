@@ -1,0 +1,303 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using Quindle.Platform.Scenes;
+
+namespace Quindle.Platform.Sequences;
+
+/// <summary>
+/// Runs timed sequences (iterator routines that yield <c>null</c> for one frame, <see cref="WaitForSeconds"/>,
+/// <see cref="WaitForEndOfFrame"/>, <see cref="WaitUntil"/>, an <see cref="AsyncOperation"/> or a nested routine)
+/// and deferred calls of named operations. Both belong to a component and end when it is destroyed.
+/// </summary>
+public sealed class SequenceScheduler
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+
+    private readonly GameHost _host;
+    private readonly List<Running> _running = new();
+    private readonly List<Deferred> _deferred = new();
+    private int _deferredCursorLimit;
+
+    internal SequenceScheduler(GameHost host)
+    {
+        _host = host;
+    }
+
+    public int RunningCount => _running.Count;
+
+    public int DeferredCount => _deferred.Count;
+
+    internal SequenceHandle Start(Component owner, IEnumerator routine)
+    {
+        var r = new Running(owner, routine);
+        _running.Add(r);
+        Advance(r);
+        return r.Handle;
+    }
+
+    internal void Stop(SequenceHandle handle)
+    {
+        handle.IsRunning = false;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in _running)
+        {
+            if (r.Owner == owner)
+            {
+                r.Handle.IsRunning = false;
+            }
+        }
+    }
+
+    internal void Defer(Component owner, string methodName, float delay)
+    {
+        var method = MethodCache.GetOrAdd((owner.GetType(), methodName), static key =>
+            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        if (method is null)
+        {
+            _host.Log.Error($"Deferred call: {owner.GetType().Name} has no operation named {methodName}.");
+            return;
+        }
+
+        _deferred.Add(new Deferred(owner, method, methodName, _host.Time.time + Math.Max(0f, delay)));
+    }
+
+    internal void CancelDeferred(Component owner, string? methodName)
+    {
+        for (var i = _deferred.Count - 1; i >= 0; i--)
+        {
+            var d = _deferred[i];
+            if (d.Owner == owner && (methodName is null || d.Name == methodName))
+            {
+                d.Cancelled = true;
+            }
+        }
+    }
+
+    internal bool IsDeferred(Component owner, string methodName)
+    {
+        foreach (var d in _deferred)
+        {
+            if (!d.Cancelled && d.Owner == owner && d.Name == methodName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Resumes every sequence whose wait is over and runs the deferred calls that are due.</summary>
+    internal void RunDue()
+    {
+        var now = _host.Time.time;
+        var frame = _host.Time.frameCount;
+        var n = _running.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var r = _running[i];
+            if (!r.Handle.IsRunning || r.Owner.Destroyed)
+            {
+                r.Handle.IsRunning = false;
+                continue;
+            }
+
+            var due = r.Kind switch
+            {
+                WaitKind.Frame => frame > r.FrameYielded,
+                WaitKind.Seconds => now >= r.ResumeAt,
+                WaitKind.Operation => r.Operation!.isDone,
+                WaitKind.Condition => SafeCondition(r),
+                _ => false,
+            };
+            if (due)
+            {
+                Advance(r);
+            }
+        }
+
+        // Calls deferred by the calls below wait for the next pass, even with no delay.
+        _deferredCursorLimit = _deferred.Count;
+        for (var i = 0; i < _deferredCursorLimit; i++)
+        {
+            var d = _deferred[i];
+            if (d.Cancelled || d.Owner.Destroyed)
+            {
+                d.Cancelled = true;
+                continue;
+            }
+
+            if (now < d.Due)
+            {
+                continue;
+            }
+
+            d.Cancelled = true;
+            try
+            {
+                d.Method.Invoke(d.Owner, null);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                _host.Log.Exception(e.InnerException, d.Owner + " " + d.Name);
+            }
+            catch (Exception e)
+            {
+                _host.Log.Exception(e, d.Owner + " " + d.Name);
+            }
+        }
+    }
+
+    /// <summary>Resumes the sequences that wait for the end of the frame.</summary>
+    internal void RunEndOfFrame()
+    {
+        var n = _running.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var r = _running[i];
+            if (r.Handle.IsRunning && !r.Owner.Destroyed && r.Kind == WaitKind.EndOfFrame)
+            {
+                Advance(r);
+            }
+        }
+    }
+
+    internal void Compact()
+    {
+        _running.RemoveAll(static r => !r.Handle.IsRunning);
+        _deferred.RemoveAll(static d => d.Cancelled);
+    }
+
+    private bool SafeCondition(Running r)
+    {
+        try
+        {
+            return r.Condition!();
+        }
+        catch (Exception e)
+        {
+            _host.Log.Exception(e, r.Owner + " sequence condition");
+            r.Handle.IsRunning = false;
+            return false;
+        }
+    }
+
+    private void Advance(Running r)
+    {
+        while (true)
+        {
+            var top = r.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                _host.Log.Exception(e, r.Owner + " sequence");
+                r.Handle.IsRunning = false;
+                return;
+            }
+
+            if (!moved)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0)
+                {
+                    r.Handle.IsRunning = false;
+                    return;
+                }
+
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                    r.Kind = WaitKind.Frame;
+                    r.FrameYielded = _host.Time.frameCount;
+                    return;
+                case WaitForSeconds w:
+                    r.Kind = WaitKind.Seconds;
+                    r.ResumeAt = _host.Time.time + w.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    r.Kind = WaitKind.EndOfFrame;
+                    return;
+                case AsyncOperation op:
+                    r.Kind = WaitKind.Operation;
+                    r.Operation = op;
+                    return;
+                case WaitUntil u:
+                    r.Kind = WaitKind.Condition;
+                    r.Condition = u.Condition;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    r.Kind = WaitKind.Frame;
+                    r.FrameYielded = _host.Time.frameCount;
+                    return;
+            }
+        }
+    }
+
+    private enum WaitKind
+    {
+        Frame,
+        Seconds,
+        EndOfFrame,
+        Operation,
+        Condition,
+    }
+
+    private sealed class Running
+    {
+        public Running(Component owner, IEnumerator routine)
+        {
+            Owner = owner;
+            Stack.Push(routine);
+        }
+
+        public Component Owner { get; }
+
+        public Stack<IEnumerator> Stack { get; } = new();
+
+        public SequenceHandle Handle { get; } = new();
+
+        public WaitKind Kind { get; set; }
+
+        public float ResumeAt { get; set; }
+
+        public int FrameYielded { get; set; }
+
+        public AsyncOperation? Operation { get; set; }
+
+        public Func<bool>? Condition { get; set; }
+    }
+
+    private sealed class Deferred
+    {
+        public Deferred(Component owner, MethodInfo method, string name, float due)
+        {
+            Owner = owner;
+            Method = method;
+            Name = name;
+            Due = due;
+        }
+
+        public Component Owner { get; }
+
+        public MethodInfo Method { get; }
+
+        public string Name { get; }
+
+        public float Due { get; }
+
+        public bool Cancelled { get; set; }
+    }
+}

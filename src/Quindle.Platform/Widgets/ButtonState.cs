@@ -1,0 +1,9 @@
+namespace Quindle.Platform.Widgets;
+
+public enum ButtonState
+{
+    Normal,
+    Hover,
+    Pressed,
+    Disabled,
+}

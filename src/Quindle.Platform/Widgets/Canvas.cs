@@ -1,0 +1,23 @@
+using System.Numerics;
+using Quindle.Platform.Scenes;
+
+namespace Quindle.Platform.Widgets;
+
+/// <summary>
+/// Root of a screen layout. Widgets below it are laid out on a reference canvas (1080 by 1920 by default) scaled to
+/// the window so that the whole reference fits; the canvas then spans the window, so anchors reach its edges.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Vector2 referenceResolution = new(1080, 1920);
+
+    /// <summary>Canvases draw and take clicks in increasing order; higher ones are on top.</summary>
+    public int sortingOrder;
+
+    /// <summary>When set, the canvas swallows every click while it is shown (modal overlays).</summary>
+    public bool blocksInput;
+
+    protected internal override void OnEnable() => Host.Widgets.Register(this);
+
+    protected internal override void OnDisable() => Host.Widgets.Unregister(this);
+}

@@ -1,0 +1,8 @@
+namespace Quindle.Platform.Widgets;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

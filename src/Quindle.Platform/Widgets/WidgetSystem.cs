@@ -1,0 +1,233 @@
+using System.Numerics;
+using Quindle.Platform.Input;
+using Quindle.Platform.Scenes;
+
+namespace Quindle.Platform.Widgets;
+
+/// <summary>
+/// Lays the canvases out on the window, keeps the drawing order, and turns the pointer and typing into button
+/// clicks, slider drags and text-field edits. Runs at the start of each frame, right after input.
+/// </summary>
+public sealed class WidgetSystem
+{
+    private readonly GameHost _host;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Widget> _drawOrder = new();
+    private Widget? _pressed;
+    private InputField? _focused;
+
+    internal WidgetSystem(GameHost host)
+    {
+        _host = host;
+    }
+
+    public ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
+
+    /// <summary>Window size in pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>Widgets in drawing order (bottom first) as of the last layout.</summary>
+    public IReadOnlyList<Widget> DrawOrder => _drawOrder;
+
+    /// <summary>True when the pointer went down on a widget this frame, so game code can ignore that touch if it wants.</summary>
+    public bool PointerOverWidget { get; private set; }
+
+    internal void Register(Canvas c)
+    {
+        if (!_canvases.Contains(c))
+        {
+            _canvases.Add(c);
+        }
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>Window pixels (origin top-left) of a point given in input coordinates (origin bottom-left).</summary>
+    public Vector2 ToScreen(Vector2 inputPosition) => new(inputPosition.X, ScreenSize.Y - inputPosition.Y);
+
+    /// <summary>Input coordinates (origin bottom-left) of a window pixel (origin top-left).</summary>
+    public Vector2 ToInput(Vector2 screenPosition) => new(screenPosition.X, ScreenSize.Y - screenPosition.Y);
+
+    internal void Layout()
+    {
+        _drawOrder.Clear();
+        _canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        foreach (var canvas in _canvases)
+        {
+            if (!canvas.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var scale = MathF.Min(ScreenSize.X / canvas.referenceResolution.X, ScreenSize.Y / canvas.referenceResolution.Y);
+            var root = new RectF(0, 0, ScreenSize.X, ScreenSize.Y);
+            LayoutChildren(canvas.transform, root, scale);
+        }
+    }
+
+    private void LayoutChildren(Transform parent, RectF parentRect, float scale)
+    {
+        foreach (var child in parent.Children)
+        {
+            var o = child.gameObject;
+            if (!o.activeInHierarchy)
+            {
+                continue;
+            }
+
+            var rect = parentRect;
+            var wr = o.GetComponent<WidgetRect>();
+            if (wr is not null)
+            {
+                rect = Place(wr, parentRect, scale);
+                wr.ScreenRect = rect;
+                wr.Scale = scale;
+            }
+
+            foreach (var c in o.Components)
+            {
+                if (c is Widget w && w.isActiveAndEnabled)
+                {
+                    _drawOrder.Add(w);
+                }
+            }
+
+            LayoutChildren(child, rect, scale);
+        }
+    }
+
+    private static RectF Place(WidgetRect r, RectF parent, float scale)
+    {
+        var aMin = new Vector2(parent.x + (parent.width * r.anchorMin.X), parent.y + (parent.height * r.anchorMin.Y));
+        var aMax = new Vector2(parent.x + (parent.width * r.anchorMax.X), parent.y + (parent.height * r.anchorMax.Y));
+        var size = (aMax - aMin) + (r.size * scale);
+        var anchorPoint = aMin + ((aMax - aMin) * r.pivot);
+        var pivotPos = anchorPoint + (r.anchoredPosition * scale);
+        var topLeft = pivotPos - (size * r.pivot);
+        return new RectF(topLeft.X, topLeft.Y, MathF.Max(0, size.X), MathF.Max(0, size.Y));
+    }
+
+    /// <summary>The topmost widget under a window pixel that takes clicks, or null.</summary>
+    public Widget? HitTest(Vector2 screenPoint)
+    {
+        for (var i = _drawOrder.Count - 1; i >= 0; i--)
+        {
+            var w = _drawOrder[i];
+            if (!w.raycastTarget)
+            {
+                continue;
+            }
+
+            var wr = w.GetComponent<WidgetRect>();
+            if (wr is not null && wr.ScreenRect.Contains(screenPoint))
+            {
+                return w;
+            }
+        }
+
+        // A modal canvas swallows clicks that miss its widgets.
+        return null;
+    }
+
+    internal void ProcessInput(InputState input)
+    {
+        Layout();
+        var screen = ToScreen(input.PointerPosition);
+        var over = HitTest(screen);
+        PointerOverWidget = over is not null && input.PointerDownThisFrame;
+
+        foreach (var w in _drawOrder)
+        {
+            if (w is Button b)
+            {
+                b.state = !b.interactable ? ButtonState.Disabled
+                    : b == _pressed && input.PointerHeld ? ButtonState.Pressed
+                    : b == over ? ButtonState.Hover
+                    : ButtonState.Normal;
+                if (b.Rect is { } r)
+                {
+                    r.visualScale = b.state switch
+                    {
+                        ButtonState.Pressed => 0.94f,
+                        ButtonState.Hover => 1.04f,
+                        _ => 1f,
+                    };
+                }
+            }
+        }
+
+        if (input.PointerDownThisFrame)
+        {
+            _pressed = over;
+            if (_focused is not null && over != _focused)
+            {
+                var f = _focused;
+                _focused = null;
+                f.EndEdit();
+            }
+
+            if (over is InputField field && field.isActiveAndEnabled)
+            {
+                _focused = field;
+                field.Focus();
+            }
+        }
+
+        if (_pressed is Slider slider && slider.interactable && input.PointerHeld && slider.GetComponent<WidgetRect>() is { } sr && sr.ScreenRect.width > 0)
+        {
+            var t = Math.Clamp((screen.X - sr.ScreenRect.x) / sr.ScreenRect.width, 0f, 1f);
+            slider.value = slider.minValue + ((slider.maxValue - slider.minValue) * t);
+        }
+
+        if (input.PointerUpThisFrame)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            if (pressed is Button button && button == over)
+            {
+                button.Click();
+            }
+        }
+
+        if (_focused is not null)
+        {
+            if (!_focused.isActiveAndEnabled || !_focused.isFocused)
+            {
+                _focused = null;
+            }
+            else
+            {
+                if (input.TypedText.Length > 0)
+                {
+                    _focused.TypeText(input.TypedText);
+                }
+
+                if (input.GetKeyDown(Key.Backspace))
+                {
+                    _focused.Backspace();
+                }
+
+                if (input.GetKeyDown(Key.Enter))
+                {
+                    var f = _focused;
+                    _focused = null;
+                    f.EndEdit();
+                }
+            }
+        }
+    }
+
+    /// <summary>Finds an active button by its object's name, for scripted players and tests.</summary>
+    public Button? FindButton(string objectName)
+    {
+        foreach (var w in _drawOrder)
+        {
+            if (w is Button b && b.name == objectName)
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
+}
