@@ -35,7 +35,14 @@ internal sealed class GameRecHandler(
         var action = FindAction(context.Request.Query);
         var (status, text) = await AnswerAsync(context, action).ConfigureAwait(false);
         logger.LogInformation("{Action} {Status}", action ?? "(unknown action)", status);
+        await WriteAsync(context, status, text).ConfigureAwait(false);
+    }
 
+    public static Task NotFoundAsync(HttpContext context) =>
+        WriteAsync(context, StatusCodes.Status404NotFound, "not found");
+
+    private static async Task WriteAsync(HttpContext context, int status, string text)
+    {
         var body = Encoding.UTF8.GetBytes(text);
         context.Response.StatusCode = status;
         context.Response.ContentType = "text/plain; charset=utf-8";

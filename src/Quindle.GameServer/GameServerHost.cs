@@ -8,7 +8,7 @@ using Microsoft.Extensions.Logging;
 namespace Quindle.GameServer;
 
 /// <summary>
-/// A running game server. Built on an empty web host (Kestrel, routing, logging and nothing else)
+/// A running game server. Built on an empty web host (Kestrel and logging, nothing else)
 /// so that embedding it in the game costs little start-up time and reads no outside configuration.
 /// </summary>
 public sealed class GameServerHost : IAsyncDisposable
@@ -58,7 +58,6 @@ public sealed class GameServerHost : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
         });
         builder.WebHost.UseUrls(options.Urls);
-        builder.Services.AddRoutingCore();
         builder.Services.Configure<FormOptions>(form =>
         {
             // Values are capped per field after decoding; here only the body size bounds them.
@@ -75,13 +74,10 @@ public sealed class GameServerHost : IAsyncDisposable
             adLevelsByGame,
             defaultAdLevels,
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory));
-        app.Map("/index.php", handler.HandleAsync);
-        app.MapFallback(async context =>
-        {
-            context.Response.StatusCode = StatusCodes.Status404NotFound;
-            context.Response.ContentType = "text/plain; charset=utf-8";
-            await context.Response.WriteAsync("not found", context.RequestAborted).ConfigureAwait(false);
-        });
+        // One address serves everything, so a path check is all the routing the server needs.
+        app.Run(context => context.Request.Path == "/index.php"
+            ? handler.HandleAsync(context)
+            : GameRecHandler.NotFoundAsync(context));
 
         try
         {
@@ -118,15 +114,16 @@ public sealed class GameServerHost : IAsyncDisposable
     private static void ConfigureLogging(ILoggingBuilder logging, GameServerOptions options)
     {
         logging.ClearProviders();
+        logging.SetMinimumLevel(options.MinimumLogLevel);
+        // The framework's own request lines repeat the full address and add nothing to the
+        // action-and-status line, so they stay off whoever provides the loggers.
+        logging.AddFilter("Microsoft", LogLevel.Warning);
         if (options.ConfigureLogging is not null)
         {
             options.ConfigureLogging(logging);
             return;
         }
 
-        logging.SetMinimumLevel(options.MinimumLogLevel);
-        // The framework's own request chatter adds nothing to the action-and-status line.
-        logging.AddFilter("Microsoft", LogLevel.Warning);
         logging.AddSimpleConsole(console =>
         {
             console.SingleLine = true;

@@ -35,8 +35,11 @@ public sealed class GameServerOptions
     /// <summary>Longest accepted replay data, in characters.</summary>
     public int MaxGameDataLength { get; set; } = 256 * 1024;
 
-    /// <summary>Largest accepted request body in bytes (URL-encoded form as sent).</summary>
-    public long MaxRequestBodyBytes { get; set; } = 2 * 1024 * 1024;
+    /// <summary>
+    /// Largest accepted request body in bytes (the URL-encoded form as sent). Room for a full-size
+    /// replay even when every character is non-ASCII, which URL-encoding grows ninefold.
+    /// </summary>
+    public long MaxRequestBodyBytes { get; set; } = 4 * 1024 * 1024;
 
     /// <summary>Records per page of the level-record listing.</summary>
     public int ReplayPageSize { get; set; } = 10;
