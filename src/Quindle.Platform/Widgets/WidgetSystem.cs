@@ -136,26 +136,6 @@ public sealed class WidgetSystem
         var over = HitTest(screen);
         PointerOverWidget = over is not null && input.PointerDownThisFrame;
 
-        foreach (var w in _drawOrder)
-        {
-            if (w is Button b)
-            {
-                b.state = !b.interactable ? ButtonState.Disabled
-                    : b == _pressed && input.PointerHeld ? ButtonState.Pressed
-                    : b == over ? ButtonState.Hover
-                    : ButtonState.Normal;
-                if (b.Rect is { } r)
-                {
-                    r.visualScale = b.state switch
-                    {
-                        ButtonState.Pressed => 0.94f,
-                        ButtonState.Hover => 1.04f,
-                        _ => 1f,
-                    };
-                }
-            }
-        }
-
         if (input.PointerDownThisFrame)
         {
             _pressed = over;
@@ -186,6 +166,26 @@ public sealed class WidgetSystem
             if (pressed is Button button && button == over)
             {
                 button.Click();
+            }
+        }
+
+        foreach (var w in _drawOrder)
+        {
+            if (w is Button b)
+            {
+                b.state = !b.interactable ? ButtonState.Disabled
+                    : b == _pressed && input.PointerHeld ? ButtonState.Pressed
+                    : b == over ? ButtonState.Hover
+                    : ButtonState.Normal;
+                if (b.Rect is { } r)
+                {
+                    r.visualScale = b.state switch
+                    {
+                        ButtonState.Pressed => 0.94f,
+                        ButtonState.Hover => 1.04f,
+                        _ => 1f,
+                    };
+                }
             }
         }
 

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Quindle.Platform.Input;
+using Quindle.Platform.Widgets;
+
+namespace Quindle.Platform.Tests.Widgets;
+
+public class WidgetSystemTests
+{
+    private static (GameHost Host, ScriptedInput Script, HeadlessRunner Run) NewHost()
+    {
+        var host = new GameHost(new HostOptions { ScreenSize = new Vector2(540, 960) });
+        var script = new ScriptedInput();
+        host.Input.Source = script;
+        return (host, script, new HeadlessRunner(host));
+    }
+
+    private static void Tap(ScriptedInput script, HeadlessRunner run, GameHost host, RectF rect)
+    {
+        script.Press(host.Widgets.ToInput(rect.center));
+        run.Frame();
+        script.Release();
+        run.Frame();
+    }
+
+    [Fact]
+    public void LayoutScalesTheReferenceCanvasToTheWindow()
+    {
+        var (host, _, run) = NewHost();
+        var canvas = host.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var top = host.CreateObject("Top", canvas);
+        top.AddComponent<WidgetRect>().Anchor(new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(400, 200));
+        top.AddComponent<Image>();
+        var full = host.CreateObject("Full", canvas);
+        full.AddComponent<WidgetRect>().Stretch(20, 20, 20, 20);
+        full.AddComponent<Image>();
+        run.Frame();
+
+        // 540 x 960 is half the 1080 x 1920 reference.
+        Assert.Equal(new RectF(170, 50, 200, 100), top.GetComponent<WidgetRect>()!.ScreenRect);
+        Assert.Equal(new RectF(10, 10, 520, 940), full.GetComponent<WidgetRect>()!.ScreenRect);
+    }
+
+    [Fact]
+    public void AClickIsAPressAndAReleaseOverTheButton()
+    {
+        var (host, script, run) = NewHost();
+        var canvas = host.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var b = host.CreateObject("Start", canvas);
+        b.AddComponent<WidgetRect>().Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 160));
+        var button = b.AddComponent<Button>();
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        run.Frame();
+        var rect = b.GetComponent<WidgetRect>()!.ScreenRect;
+
+        Tap(script, run, host, rect);
+        Assert.Equal(1, clicks);
+
+        // Pressing on the button and releasing elsewhere is no click.
+        script.Press(host.Widgets.ToInput(rect.center));
+        run.Frame();
+        Assert.Equal(ButtonState.Pressed, button.state);
+        script.MoveTo(Vector2.Zero);
+        run.Frame();
+        script.Release();
+        run.Frame();
+        Assert.Equal(1, clicks);
+
+        button.interactable = false;
+        Tap(script, run, host, rect);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void TextFieldTakesTypingAndEndsOnEnterOrClickAway()
+    {
+        var (host, script, run) = NewHost();
+        var canvas = host.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var f = host.CreateObject("Name", canvas);
+        f.AddComponent<WidgetRect>().Anchor(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600, 120));
+        var field = f.AddComponent<InputField>();
+        field.characterLimit = 6;
+        var ended = new List<string>();
+        field.onEndEdit.AddListener(ended.Add);
+        run.Frame();
+        var rect = f.GetComponent<WidgetRect>()!.ScreenRect;
+
+        Tap(script, run, host, rect);
+        Assert.True(field.isFocused);
+        script.Type("Zoë😀xyz");
+        run.Frame();
+        Assert.Equal("Zoë😀x", field.text.Length <= 6 ? field.text : "too long");
+        script.HoldKey(Key.Backspace);
+        run.Frame();
+        script.ReleaseKey(Key.Backspace);
+        script.HoldKey(Key.Enter);
+        run.Frame();
+        script.ReleaseKey(Key.Enter);
+        Assert.Equal(new[] { "Zoë😀" }, ended);
+        Assert.False(field.isFocused);
+
+        Tap(script, run, host, rect);
+        script.Type("!");
+        run.Frame();
+        script.Press(Vector2.Zero);
+        run.Frame();
+        Assert.Equal(new[] { "Zoë😀", "Zoë😀!" }, ended);
+    }
+}
