@@ -5,4 +5,21 @@ namespace Quindle.Platform.Physics;
 public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
+
+    internal override void UpdateWorldShape()
+    {
+        var t = transform;
+        var rot = t.rotation;
+        var scale = t.lossyScale;
+        ref var s = ref Shape;
+        s.Kind = ShapeKind.Box;
+        s.Center = t.TransformPoint(center);
+        s.AxisX = Vector3.Transform(Vector3.UnitX, rot);
+        s.AxisY = Vector3.Transform(Vector3.UnitY, rot);
+        s.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
+        s.Half = Vector3.Abs(size * scale) * 0.5f;
+        var e = (Vector3.Abs(s.AxisX) * s.Half.X) + (Vector3.Abs(s.AxisY) * s.Half.Y) + (Vector3.Abs(s.AxisZ) * s.Half.Z);
+        s.Min = s.Center - e;
+        s.Max = s.Center + e;
+    }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quindle.Platform.Physics;
 
 public sealed class CapsuleCollider : Collider
@@ -8,4 +10,27 @@ public sealed class CapsuleCollider : Collider
 
     /// <summary>Axis of the capsule in local space: 0 = x, 1 = y, 2 = z.</summary>
     public int direction = 1;
+
+    internal override void UpdateWorldShape()
+    {
+        var t = transform;
+        var scale = Vector3.Abs(t.lossyScale);
+        var (axis, axisScale, radialScale) = direction switch
+        {
+            0 => (Vector3.UnitX, scale.X, MathF.Max(scale.Y, scale.Z)),
+            2 => (Vector3.UnitZ, scale.Z, MathF.Max(scale.X, scale.Y)),
+            _ => (Vector3.UnitY, scale.Y, MathF.Max(scale.X, scale.Z)),
+        };
+        ref var s = ref Shape;
+        s.Kind = ShapeKind.Capsule;
+        s.Center = t.TransformPoint(center);
+        s.Radius = MathF.Abs(radius) * radialScale;
+        var half = MathF.Max(0f, (MathF.Abs(height) * axisScale * 0.5f) - s.Radius);
+        var w = Vector3.Transform(axis, t.rotation) * half;
+        s.SegA = s.Center - w;
+        s.SegB = s.Center + w;
+        var e = Vector3.Abs(w) + new Vector3(s.Radius);
+        s.Min = s.Center - e;
+        s.Max = s.Center + e;
+    }
 }

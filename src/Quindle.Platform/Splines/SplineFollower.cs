@@ -1,3 +1,4 @@
+using Quindle.Platform.Mathx;
 using Quindle.Platform.Scenes;
 
 namespace Quindle.Platform.Splines;
@@ -6,6 +7,10 @@ namespace Quindle.Platform.Splines;
 /// Moves its object along a track spline at <see cref="speed"/> world units per second while enabled, turning it
 /// along the curve; it stops at either end.
 /// </summary>
+/// <remarks>
+/// It moves on the frame tick. When moving backwards the object still faces the curve's forward direction, as a
+/// rider braking backwards along a cable would. The spline's object scale counts as uniform for the speed.
+/// </remarks>
 public sealed class SplineFollower : Component
 {
     public TrackSpline? spline;
@@ -25,10 +30,13 @@ public sealed class SplineFollower : Component
 
     private bool _prepared;
 
+    /// <summary>True when the follower stands at the end it is moving towards.</summary>
+    public bool IsAtEnd => (speed > 0f && position >= 1f) || (speed < 0f && position <= 0f);
+
     /// <summary>Places the follower at its initial position now.</summary>
     public void Prepare()
     {
-        position = initialPosition;
+        position = MathUtil.Clamp01(initialPosition);
         _prepared = true;
         Place();
     }
@@ -43,12 +51,17 @@ public sealed class SplineFollower : Component
 
     protected internal override void Update()
     {
-        if (spline is null || !spline.IsInitialized || spline.Length <= 0)
+        if (spline is null || !spline.IsInitialized)
         {
             return;
         }
 
-        position = Math.Clamp(position + (speed * Host.Time.deltaTime / spline.Length), 0f, 1f);
+        var length = spline.WorldLength;
+        if (length > 0f)
+        {
+            position = MathUtil.Clamp01(position + (speed * Host.Time.deltaTime / length));
+        }
+
         Place();
     }
 
@@ -59,10 +72,13 @@ public sealed class SplineFollower : Component
             return;
         }
 
-        transform.position = spline.Interpolate(position);
         if (orientToSpline)
         {
-            transform.rotation = spline.GetOrientation(position);
+            transform.SetPositionAndRotation(spline.Interpolate(position), spline.GetOrientation(position));
+        }
+        else
+        {
+            transform.position = spline.Interpolate(position);
         }
     }
 }

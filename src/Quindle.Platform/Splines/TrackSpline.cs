@@ -9,20 +9,80 @@ namespace Quindle.Platform.Splines;
 /// A smooth curve through the control-point children "CP0000", "CP0001", … of its object, in the object's local
 /// space. Positions along it are given as TF: 0 at the start, 1 at the end, in proportion to length.
 /// </summary>
+/// <remarks>
+/// The curve is a centripetal Catmull-Rom spline through the control points (no loops or cusps on uneven spacing);
+/// the ends are continued by mirrored phantom points. A dense table of samples along the curve carries the arc
+/// length, so TF maps to length, and a bounding-box tree over the table's chords answers nearest-point queries over
+/// the whole spline in well under the time a full scan takes. Roll follows the control points' own up axes,
+/// blended between neighbours and kept square to the curve; where the curve runs along that up axis the previous
+/// sample's up is carried on instead. Control points moved after creation take effect on <see cref="Refresh"/>.
+/// </remarks>
 public sealed class TrackSpline : Component
 {
+    private const int LeafSize = 4;
+
+    /// <summary>Largest distance between table samples, in local units; it bounds the error of the length table.</summary>
+    public float sampleSpacing = 0.5f;
+
     private Vector3[] _points = Array.Empty<Vector3>();
+    private Vector3[] _pointUps = Array.Empty<Vector3>();
 
-    public bool IsInitialized { get; private set; }
+    // Table: sample i sits at curve parameter _u[i] (segment index + fraction), _cum[i] along the curve.
+    private Vector3[] _pos = Array.Empty<Vector3>();
+    private Vector3[] _up = Array.Empty<Vector3>();
+    private float[] _u = Array.Empty<float>();
+    private float[] _cum = Array.Empty<float>();
+    private Vector3[] _chord = Array.Empty<Vector3>();
+    private float[] _invChordSq = Array.Empty<float>();
 
+    private Node[] _nodes = Array.Empty<Node>();
+    private int _nodeCount;
+    private bool _initialized;
+    private int _childCountAtBuild = -1;
+
+    private struct Node
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public int Left;
+        public int Right;
+        public int Start;
+        public int Count;
+    }
+
+    /// <summary>True once the spline has at least two control points and its tables are built.</summary>
+    public bool IsInitialized
+    {
+        get
+        {
+            EnsureBuilt();
+            return _initialized;
+        }
+    }
+
+    /// <summary>Length of the curve in the spline's local units.</summary>
     public float Length { get; private set; }
+
+    /// <summary>Length in world units (the object's scale taken as uniform).</summary>
+    public float WorldLength
+    {
+        get
+        {
+            var s = Vector3.Abs(transform.lossyScale);
+            return Length * ((s.X + s.Y + s.Z) / 3f);
+        }
+    }
 
     public int ControlPointCount => _points.Length;
 
-    /// <summary>Reads the control points again (after building or moving them).</summary>
+    /// <summary>Number of samples in the length table (for diagnostics and benchmarks).</summary>
+    public int SampleCount => _pos.Length;
+
+    /// <summary>Reads the control points again and rebuilds the curve's tables (after building or moving them).</summary>
     public void Refresh()
     {
-        var list = new List<Vector3>();
+        var points = new List<Vector3>();
+        var ups = new List<Vector3>();
         for (var i = 0; ; i++)
         {
             var cp = transform.Find("CP" + i.ToString("D4", CultureInfo.InvariantCulture));
@@ -31,72 +91,389 @@ public sealed class TrackSpline : Component
                 break;
             }
 
-            list.Add(cp.localPosition);
+            points.Add(cp.localPosition);
+            ups.Add(Vector3.Transform(MathUtil.Up, cp.localRotation));
         }
 
-        _points = list.ToArray();
-        Length = 0;
-        for (var i = 1; i < _points.Length; i++)
+        _childCountAtBuild = transform.childCount;
+        _points = points.ToArray();
+        _pointUps = ups.ToArray();
+        _initialized = _points.Length >= 2;
+        if (_initialized)
         {
-            Length += Vector3.Distance(_points[i - 1], _points[i]);
+            BuildTable();
+            BuildTree();
         }
-
-        IsInitialized = _points.Length >= 2;
+        else
+        {
+            Length = 0f;
+            _pos = Array.Empty<Vector3>();
+            _nodeCount = 0;
+        }
     }
 
     protected internal override void Awake() => Refresh();
 
+    // A spline made in code may get its control points after creation: try again when the children change.
+    private void EnsureBuilt()
+    {
+        if (!_initialized && transform.childCount != _childCountAtBuild)
+        {
+            Refresh();
+        }
+    }
+
     public Vector3 InterpolateLocal(float tf)
     {
-        if (_points.Length == 0)
+        EnsureBuilt();
+        if (!_initialized)
         {
-            return Vector3.Zero;
+            return _points.Length == 1 ? _points[0] : Vector3.Zero;
         }
 
-        var target = MathUtil.Clamp01(tf) * Length;
-        for (var i = 1; i < _points.Length; i++)
-        {
-            var seg = Vector3.Distance(_points[i - 1], _points[i]);
-            if (target <= seg || i == _points.Length - 1)
-            {
-                return Vector3.Lerp(_points[i - 1], _points[i], seg <= 0 ? 0 : MathUtil.Clamp01(target / seg));
-            }
-
-            target -= seg;
-        }
-
-        return _points[^1];
+        return Evaluate(ParameterAt(tf));
     }
 
     public Vector3 Interpolate(float tf) => transform.TransformPoint(InterpolateLocal(tf));
 
+    /// <summary>Unit direction of the curve at <paramref name="tf"/>, in local space.</summary>
     public Vector3 GetTangentLocal(float tf)
     {
-        var a = InterpolateLocal(tf - 0.001f);
-        var b = InterpolateLocal(tf + 0.001f);
-        var d = b - a;
-        return d.LengthSquared() > 0 ? Vector3.Normalize(d) : Vector3.UnitZ;
+        EnsureBuilt();
+        if (!_initialized)
+        {
+            return MathUtil.Forward;
+        }
+
+        return TangentAt(ParameterAt(tf));
     }
 
-    public Vector3 GetTangent(float tf) => transform.TransformDirection(GetTangentLocal(tf));
+    public Vector3 GetTangent(float tf) => Vector3.Normalize(transform.TransformDirection(GetTangentLocal(tf)));
 
-    public Quaternion GetOrientation(float tf) => MathUtil.LookRotation(GetTangent(tf), transform.up);
+    /// <summary>The roll's up direction at <paramref name="tf"/>, square to the curve, in local space.</summary>
+    public Vector3 GetUpLocal(float tf)
+    {
+        EnsureBuilt();
+        if (!_initialized)
+        {
+            return MathUtil.Up;
+        }
 
+        var (i, f) = SampleAt(tf);
+        var up = Vector3.Lerp(_up[i], _up[Math.Min(i + 1, _up.Length - 1)], f);
+        var tangent = TangentAt(ParameterAt(tf));
+        return SquareTo(up, tangent, _up[i]);
+    }
+
+    public Vector3 GetUp(float tf) => transform.TransformDirection(GetUpLocal(tf));
+
+    /// <summary>Rotation whose forward runs along the curve and whose up is the roll's up, in local space.</summary>
+    public Quaternion GetOrientationLocal(float tf) => MathUtil.LookRotation(GetTangentLocal(tf), GetUpLocal(tf));
+
+    /// <summary>World rotation of the curve at <paramref name="tf"/>.</summary>
+    public Quaternion GetOrientation(float tf) => Quaternion.Normalize(transform.rotation * GetOrientationLocal(tf));
+
+    /// <summary>Distance along the curve (local units) from the start to <paramref name="tf"/>.</summary>
+    public float TFToDistance(float tf) => MathUtil.Clamp01(tf) * Length;
+
+    public float DistanceToTF(float distance) => Length > 0f ? MathUtil.Clamp01(distance / Length) : 0f;
+
+    /// <summary>TF of the curve's point nearest to a spline-local position, searched over the whole spline.</summary>
     public float GetNearestPointTF(Vector3 localPosition)
     {
-        var best = 0f;
-        var bestD = float.MaxValue;
-        for (var i = 0; i <= 1000; i++)
+        EnsureBuilt();
+        if (!_initialized || Length <= 0f)
         {
-            var tf = i / 1000f;
-            var d = Vector3.DistanceSquared(InterpolateLocal(tf), localPosition);
-            if (d < bestD)
+            return 0f;
+        }
+
+        Span<int> stack = stackalloc int[64];
+        var top = 0;
+        stack[top++] = 0;
+        var best = float.MaxValue;
+        var bestSeg = 0;
+        var bestT = 0f;
+        var nodes = _nodes;
+        while (top > 0)
+        {
+            ref var node = ref nodes[stack[--top]];
+            if (BoxDistanceSq(localPosition, node.Min, node.Max) >= best)
             {
-                bestD = d;
-                best = tf;
+                continue;
+            }
+
+            if (node.Count > 0)
+            {
+                var end = node.Start + node.Count;
+                for (var s = node.Start; s < end; s++)
+                {
+                    var rel = localPosition - _pos[s];
+                    var t = Math.Clamp(Vector3.Dot(rel, _chord[s]) * _invChordSq[s], 0f, 1f);
+                    var d = (rel - (_chord[s] * t)).LengthSquared();
+                    if (d < best)
+                    {
+                        best = d;
+                        bestSeg = s;
+                        bestT = t;
+                    }
+                }
+
+                continue;
+            }
+
+            var dl = BoxDistanceSq(localPosition, nodes[node.Left].Min, nodes[node.Left].Max);
+            var dr = BoxDistanceSq(localPosition, nodes[node.Right].Min, nodes[node.Right].Max);
+            // Nearer child on top, so it is searched first and tightens the bound for the other.
+            if (dl <= dr)
+            {
+                if (dr < best)
+                {
+                    stack[top++] = node.Right;
+                }
+
+                if (dl < best)
+                {
+                    stack[top++] = node.Left;
+                }
+            }
+            else
+            {
+                if (dl < best)
+                {
+                    stack[top++] = node.Left;
+                }
+
+                if (dr < best)
+                {
+                    stack[top++] = node.Right;
+                }
             }
         }
 
-        return best;
+        return ChordTF(bestSeg, bestT);
+    }
+
+    /// <summary>TF of the point nearest to a world position.</summary>
+    public float GetNearestPointTFWorld(Vector3 worldPosition) => GetNearestPointTF(transform.InverseTransformPoint(worldPosition));
+
+    /// <summary>The same answer as <see cref="GetNearestPointTF"/> by testing every chord of the table (reference for tests and benchmarks).</summary>
+    internal float GetNearestPointTFExhaustive(Vector3 localPosition)
+    {
+        EnsureBuilt();
+        if (!_initialized || Length <= 0f)
+        {
+            return 0f;
+        }
+
+        var best = float.MaxValue;
+        var bestSeg = 0;
+        var bestT = 0f;
+        for (var s = 0; s < _chord.Length; s++)
+        {
+            var rel = localPosition - _pos[s];
+            var t = Math.Clamp(Vector3.Dot(rel, _chord[s]) * _invChordSq[s], 0f, 1f);
+            var d = (rel - (_chord[s] * t)).LengthSquared();
+            if (d < best)
+            {
+                best = d;
+                bestSeg = s;
+                bestT = t;
+            }
+        }
+
+        return ChordTF(bestSeg, bestT);
+    }
+
+    private float ChordTF(int seg, float t) => MathUtil.Clamp01((_cum[seg] + ((_cum[seg + 1] - _cum[seg]) * t)) / Length);
+
+    private static float BoxDistanceSq(Vector3 p, Vector3 min, Vector3 max)
+    {
+        var d = Vector3.Max(Vector3.Max(min - p, p - max), Vector3.Zero);
+        return d.LengthSquared();
+    }
+
+    // Table index and fraction at a TF.
+    private (int Index, float Fraction) SampleAt(float tf)
+    {
+        var d = MathUtil.Clamp01(tf) * Length;
+        var lo = 0;
+        var hi = _cum.Length - 1;
+        while (hi - lo > 1)
+        {
+            var mid = (lo + hi) >> 1;
+            if (_cum[mid] <= d)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        var span = _cum[lo + 1] - _cum[lo];
+        return (lo, span > 0f ? MathUtil.Clamp01((d - _cum[lo]) / span) : 0f);
+    }
+
+    private float ParameterAt(float tf)
+    {
+        var (i, f) = SampleAt(tf);
+        return _u[i] + ((_u[i + 1] - _u[i]) * f);
+    }
+
+    private Vector3 TangentAt(float u)
+    {
+        const float h = 1e-3f;
+        var max = _points.Length - 1;
+        var a = Evaluate(MathF.Max(0f, u - h));
+        var b = Evaluate(MathF.Min(max, u + h));
+        var d = b - a;
+        if (d.LengthSquared() < 1e-14f)
+        {
+            var seg = Math.Clamp((int)u, 0, max - 1);
+            d = _points[seg + 1] - _points[seg];
+        }
+
+        return d.LengthSquared() > 0f ? Vector3.Normalize(d) : MathUtil.Forward;
+    }
+
+    private static Vector3 SquareTo(Vector3 up, Vector3 tangent, Vector3 fallback)
+    {
+        var u = up - (tangent * Vector3.Dot(up, tangent));
+        if (u.LengthSquared() < 1e-6f)
+        {
+            u = fallback - (tangent * Vector3.Dot(fallback, tangent));
+            if (u.LengthSquared() < 1e-6f)
+            {
+                u = Vector3.Cross(tangent, MathF.Abs(tangent.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ);
+            }
+        }
+
+        return Vector3.Normalize(u);
+    }
+
+    /// <summary>Point of the centripetal Catmull-Rom curve at parameter u (segment index plus fraction).</summary>
+    private Vector3 Evaluate(float u)
+    {
+        var last = _points.Length - 1;
+        var seg = Math.Clamp((int)MathF.Floor(u), 0, last - 1);
+        var s = Math.Clamp(u - seg, 0f, 1f);
+        var p1 = _points[seg];
+        var p2 = _points[seg + 1];
+        var p0 = seg > 0 ? _points[seg - 1] : p1 + (p1 - p2);
+        var p3 = seg + 2 <= last ? _points[seg + 2] : p2 + (p2 - p1);
+        return CentripetalCatmullRom(p0, p1, p2, p3, s);
+    }
+
+    private static Vector3 CentripetalCatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float s)
+    {
+        const float minKnot = 1e-4f;
+        var t1 = MathF.Max(MathF.Sqrt(Vector3.Distance(p0, p1)), minKnot);
+        var t2 = t1 + MathF.Max(MathF.Sqrt(Vector3.Distance(p1, p2)), minKnot);
+        var t3 = t2 + MathF.Max(MathF.Sqrt(Vector3.Distance(p2, p3)), minKnot);
+        var t = t1 + ((t2 - t1) * s);
+        var a1 = Mix(p0, p1, 0f, t1, t);
+        var a2 = Mix(p1, p2, t1, t2, t);
+        var a3 = Mix(p2, p3, t2, t3, t);
+        var b1 = Mix(a1, a2, 0f, t2, t);
+        var b2 = Mix(a2, a3, t1, t3, t);
+        return Mix(b1, b2, t1, t2, t);
+    }
+
+    private static Vector3 Mix(Vector3 a, Vector3 b, float ta, float tb, float t) => a + ((b - a) * ((t - ta) / (tb - ta)));
+
+    private void BuildTable()
+    {
+        var segCount = _points.Length - 1;
+        var spacing = MathF.Max(0.01f, sampleSpacing);
+        var perSeg = new int[segCount];
+        var total = 1;
+        for (var i = 0; i < segCount; i++)
+        {
+            var chord = Vector3.Distance(_points[i], _points[i + 1]);
+            perSeg[i] = Math.Clamp((int)MathF.Ceiling(chord * 1.2f / spacing), 4, 256);
+            total += perSeg[i];
+        }
+
+        _pos = new Vector3[total];
+        _up = new Vector3[total];
+        _u = new float[total];
+        _cum = new float[total];
+        var k = 0;
+        for (var i = 0; i < segCount; i++)
+        {
+            for (var j = 0; j < perSeg[i]; j++)
+            {
+                _u[k++] = i + ((float)j / perSeg[i]);
+            }
+        }
+
+        _u[k] = segCount;
+        var prevUp = _pointUps[0];
+        for (var i = 0; i < total; i++)
+        {
+            _pos[i] = Evaluate(_u[i]);
+            if (i > 0)
+            {
+                _cum[i] = _cum[i - 1] + Vector3.Distance(_pos[i - 1], _pos[i]);
+            }
+
+            var seg = Math.Min((int)_u[i], segCount - 1);
+            var f = _u[i] - seg;
+            var blended = Vector3.Lerp(_pointUps[seg], _pointUps[seg + 1], f);
+            prevUp = SquareTo(blended, TangentAt(_u[i]), prevUp);
+            _up[i] = prevUp;
+        }
+
+        Length = _cum[total - 1];
+        _chord = new Vector3[total - 1];
+        _invChordSq = new float[total - 1];
+        for (var i = 0; i < total - 1; i++)
+        {
+            _chord[i] = _pos[i + 1] - _pos[i];
+            var l = _chord[i].LengthSquared();
+            _invChordSq[i] = l > 1e-14f ? 1f / l : 0f;
+        }
+    }
+
+    private void BuildTree()
+    {
+        var chords = _chord.Length;
+        _nodes = new Node[Math.Max(1, (2 * ((chords + LeafSize - 1) / LeafSize)) + 1)];
+        _nodeCount = 0;
+        BuildNode(0, chords);
+    }
+
+    private int BuildNode(int start, int count)
+    {
+        var index = _nodeCount++;
+        if (count <= LeafSize)
+        {
+            var min = _pos[start];
+            var max = min;
+            for (var s = start; s <= start + count; s++)
+            {
+                min = Vector3.Min(min, _pos[s]);
+                max = Vector3.Max(max, _pos[s]);
+            }
+
+            _nodes[index] = new Node { Min = min, Max = max, Start = start, Count = count, Left = -1, Right = -1 };
+            return index;
+        }
+
+        // Split on a leaf boundary so leaves stay full.
+        var leaves = (count + LeafSize - 1) / LeafSize;
+        var leftCount = (leaves / 2) * LeafSize;
+        var left = BuildNode(start, leftCount);
+        var right = BuildNode(start + leftCount, count - leftCount);
+        _nodes[index] = new Node
+        {
+            Min = Vector3.Min(_nodes[left].Min, _nodes[right].Min),
+            Max = Vector3.Max(_nodes[left].Max, _nodes[right].Max),
+            Left = left,
+            Right = right,
+            Count = 0,
+        };
+        return index;
     }
 }

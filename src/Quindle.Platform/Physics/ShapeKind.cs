@@ -1,0 +1,8 @@
+namespace Quindle.Platform.Physics;
+
+internal enum ShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+}
