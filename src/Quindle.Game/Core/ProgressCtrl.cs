@@ -1,0 +1,118 @@
+using System.Collections;
+using Quindle.Platform.Scenes;
+using Quindle.Platform.Sequences;
+using Quindle.Platform.Widgets;
+
+namespace Quindle.Game.Core;
+
+/// <summary>
+/// The stage progress bar of the pass screen: shows the current and the next level's badges, advances the stored
+/// stage (or, after the fifth stage, the stored level scene) and fills the bar across the stage just passed.
+/// </summary>
+public sealed class ProgressCtrl : Component
+{
+    private const int StageCount = 5;
+    private const int AnimationSteps = 100;
+
+    // Immutable, so one wait serves every step of the fill.
+    private static readonly WaitForSeconds StepWait = new(0.01f);
+    private static readonly WaitForSeconds StartWait = new(1f);
+
+    public Slider _slider = null!;
+
+    /// <summary>Bar value at the beginning of each stage; entry s + 1 is the value once stage s is done.</summary>
+    public float[] _progress = { 0f, 0.197f, 0.39f, 0.58f, 0.77f, 1f };
+
+    public int curTransLevel;
+
+    /// <summary>The level number read from the stored scene name, then the index of the next level's badge.</summary>
+    public int curLevel;
+
+    /// <summary>The five level badges, level 1 first.</summary>
+    public Sprite[] spriteLevel = Array.Empty<Sprite>();
+
+    public Image currentLImage = null!;
+
+    public Image nextLImage = null!;
+
+    public void SetSprite()
+    {
+        var n = LevelNumber(Host.Prefs.GetString(GameData.curGameScene));
+        if (currentLImage is not null)
+        {
+            currentLImage.sprite = Badge(n - 1);
+        }
+
+        curLevel = n >= StageCount ? 0 : n;
+        if (nextLImage is not null)
+        {
+            nextLImage.sprite = Badge(curLevel);
+        }
+    }
+
+    public IEnumerator AutoProgress()
+    {
+        yield return StartWait;
+        var from = _progress[curTransLevel];
+        var to = _progress[curTransLevel + 1];
+        if (curTransLevel == StageCount - 1)
+        {
+            Host.Prefs.SetInt(GameData.transitionLevel, 0);
+            Host.Prefs.SetString(GameData.curGameScene, NextLevelScene(Host.Prefs.GetString(GameData.curGameScene)));
+        }
+        else
+        {
+            curTransLevel++;
+            Host.Prefs.SetInt(GameData.transitionLevel, curTransLevel);
+        }
+
+        var step = (to - from) / AnimationSteps;
+        var value = from;
+        for (var i = 0; i < AnimationSteps; i++)
+        {
+            value += step;
+            _slider.value = value;
+            yield return StepWait;
+        }
+    }
+
+    /// <summary>The level scene that follows <paramref name="current"/>; anything unexpected starts over at level 1.</summary>
+    internal static string NextLevelScene(string current) => current switch
+    {
+        GameData.gameLevel1 => GameData.gameLevel2,
+        GameData.gameLevel2 => GameData.gameLevel3,
+        GameData.gameLevel3 => GameData.gameLevel4,
+        GameData.gameLevel4 => GameData.gameLevel5,
+        _ => GameData.gameLevel1,
+    };
+
+    protected override void Start()
+    {
+        SetSprite();
+        _slider = GetComponent<Slider>()!;
+        // The stored stage is only ever 0 to 4; a damaged value is read as the nearest stage instead of failing.
+        curTransLevel = Math.Clamp(Host.Prefs.GetInt(GameData.transitionLevel, 0), 0, StageCount - 1);
+        _slider.value = _progress[curTransLevel];
+        StartSequence(AutoProgress());
+    }
+
+    /// <summary>
+    /// The level number is the last character of the stored scene name. A level opened without the boot scene has
+    /// no stored name yet; it counts as level 1, the level a first run starts at.
+    /// </summary>
+    private static int LevelNumber(string sceneName)
+    {
+        if (sceneName.Length > 0)
+        {
+            var digit = sceneName[^1] - '0';
+            if (digit is >= 1 and <= StageCount)
+            {
+                return digit;
+            }
+        }
+
+        return 1;
+    }
+
+    private Sprite? Badge(int index) => index >= 0 && index < spriteLevel.Length ? spriteLevel[index] : null;
+}
