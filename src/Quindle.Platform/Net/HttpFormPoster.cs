@@ -1,0 +1,175 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using Quindle.Platform.Threading;
+
+namespace Quindle.Platform.Net;
+
+/// <summary>
+/// Form posts over HTTP. The request runs on the thread pool, so the game loop never waits on the network; the outcome
+/// is handed to the main thread through the host's queue. A transport error, a non-2xx status, a timeout or a reply
+/// larger than the cap all become an error text.
+/// </summary>
+public sealed class HttpFormPoster : IFormPoster, IDisposable
+{
+    private readonly HttpClient _client;
+    private readonly MainThreadQueue _mainThread;
+    private readonly HttpFormPosterOptions _options;
+    private readonly CancellationTokenSource _lifetime = new();
+    private int _disposed;
+
+    public HttpFormPoster(MainThreadQueue mainThread, HttpFormPosterOptions? options = null, HttpMessageHandler? handler = null)
+    {
+        _mainThread = mainThread;
+        _options = options ?? new HttpFormPosterOptions();
+        var timeout = TimeSpan.FromSeconds(Math.Max(0.05, _options.TimeoutSeconds));
+        handler ??= new SocketsHttpHandler
+        {
+            ConnectTimeout = timeout,
+            AllowAutoRedirect = false,
+            UseCookies = false,
+            AutomaticDecompression = DecompressionMethods.None,
+        };
+
+        // The per-post token carries the timeout, so the client's own limit is switched off.
+        _client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    public int PostsSent { get; private set; }
+
+    public int PostsFailed { get; private set; }
+
+    public int PostsInFlight { get; private set; }
+
+    public FormPostOperation Post(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<FormPostOperation>? completed = null)
+    {
+        var op = new FormPostOperation(url);
+        PostsInFlight++;
+
+        // The caller may reuse its field map as soon as this returns, so the form is copied now.
+        var form = new List<KeyValuePair<string, string>>();
+        foreach (var f in fields)
+        {
+            form.Add(new KeyValuePair<string, string>(f.Key ?? string.Empty, f.Value ?? string.Empty));
+        }
+
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            _mainThread.Post(() => Finish(op, "Refused to post: not an absolute http or https address.", string.Empty, completed));
+            return op;
+        }
+
+        if (Volatile.Read(ref _disposed) != 0)
+        {
+            _mainThread.Post(() => Finish(op, "The game-server connection is closed.", string.Empty, completed));
+            return op;
+        }
+
+        _ = Task.Run(async () =>
+        {
+            var (error, text) = await SendAsync(uri, form).ConfigureAwait(false);
+            _mainThread.Post(() => Finish(op, error, text, completed));
+        });
+        return op;
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
+        _lifetime.Cancel();
+        _client.Dispose();
+        _lifetime.Dispose();
+    }
+
+    private void Finish(FormPostOperation op, string error, string text, Action<FormPostOperation>? completed)
+    {
+        PostsInFlight--;
+        if (error.Length == 0)
+        {
+            PostsSent++;
+        }
+        else
+        {
+            PostsFailed++;
+        }
+
+        op.Complete(error, text);
+        completed?.Invoke(op);
+    }
+
+    private async Task<(string Error, string Text)> SendAsync(Uri uri, List<KeyValuePair<string, string>> form)
+    {
+        CancellationTokenSource? cts = null;
+        try
+        {
+            cts = CancellationTokenSource.CreateLinkedTokenSource(_lifetime.Token);
+            cts.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.05, _options.TimeoutSeconds)));
+            using var content = new FormUrlEncodedContent(form);
+            using var response = await _client.PostAsync(uri, content, cts.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                var code = ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture);
+                return ("The game server answered " + code + " " + response.ReasonPhrase + ".", string.Empty);
+            }
+
+            var text = await ReadCappedAsync(response.Content, cts.Token).ConfigureAwait(false);
+            return text is null
+                ? ("The game server's reply is larger than " + _options.MaxResponseBytes.ToString(CultureInfo.InvariantCulture) + " bytes.", string.Empty)
+                : (string.Empty, text);
+        }
+        catch (OperationCanceledException)
+        {
+            return _lifetime.IsCancellationRequested
+                ? ("The game-server connection was closed.", string.Empty)
+                : ("The game server did not answer within " + _options.TimeoutSeconds.ToString(CultureInfo.InvariantCulture) + " s.", string.Empty);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or ObjectDisposedException or InvalidOperationException)
+        {
+            return ("Could not reach the game server: " + e.Message, string.Empty);
+        }
+        catch (Exception e)
+        {
+            // Whatever goes wrong on the way must come back as a text, never as an exception in someone's frame.
+            return ("Posting to the game server failed: " + e.GetType().Name, string.Empty);
+        }
+        finally
+        {
+            cts?.Dispose();
+        }
+    }
+
+    private async Task<string?> ReadCappedAsync(HttpContent content, CancellationToken token)
+    {
+        var cap = Math.Max(0, _options.MaxResponseBytes);
+        if (content.Headers.ContentLength is long declared && declared > cap)
+        {
+            return null;
+        }
+
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        while (true)
+        {
+            var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0)
+            {
+                break;
+            }
+
+            if (buffer.Length + n > cap)
+            {
+                return null;
+            }
+
+            buffer.Write(chunk, 0, n);
+        }
+
+        // Replies are plain UTF-8 text; bytes that are not valid UTF-8 become replacement characters, never an exception.
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+}

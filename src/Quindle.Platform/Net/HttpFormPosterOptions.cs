@@ -1,0 +1,10 @@
+namespace Quindle.Platform.Net;
+
+public sealed class HttpFormPosterOptions
+{
+    /// <summary>A post that has no complete reply after this long fails with a timeout text.</summary>
+    public double TimeoutSeconds { get; set; } = 10;
+
+    /// <summary>Longest reply body read, in bytes; a longer one fails rather than filling memory.</summary>
+    public int MaxResponseBytes { get; set; } = 256 * 1024;
+}

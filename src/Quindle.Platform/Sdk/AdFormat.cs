@@ -1,0 +1,8 @@
+namespace Quindle.Platform.Sdk;
+
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    RewardedVideo,
+}

@@ -1,0 +1,7 @@
+namespace Quindle.Platform.Sdk;
+
+public enum AdPosition
+{
+    Bottom,
+    Top,
+}

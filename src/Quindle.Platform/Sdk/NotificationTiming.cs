@@ -1,0 +1,7 @@
+namespace Quindle.Platform.Sdk;
+
+public enum NotificationTiming
+{
+    Inexact,
+    Exact,
+}
