@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Quindle.Desktop.Input;
+using Quindle.Desktop.Rendering;
+using Quindle.Platform;
+using Raylib_cs;
+
+namespace Quindle.Desktop;
+
+/// <summary>
+/// The native window: runs a host's frames against the clock at the game's target frame rate, draws every camera's
+/// view and the widgets, and takes screenshots. Raylib keeps one window per process, so only one may be open.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static int _open;
+
+    private readonly DesktopWindowOptions _options;
+    private readonly FontCache _fonts;
+    private readonly GpuTextureCache _textures = new();
+    private readonly SceneRenderer _scene;
+    private readonly WidgetPainter _widgets;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Dictionary<int, string> _fpsTexts = new();
+    private double _lastFrameAt = -1;
+    private int _appliedFps = int.MinValue;
+    private float _smoothedFrameSeconds = 1f / 60f;
+    private string? _screenshotPath;
+    private bool _disposed;
+
+    public DesktopWindow(DesktopWindowOptions? options = null)
+    {
+        if (Interlocked.Exchange(ref _open, 1) == 1)
+        {
+            throw new InvalidOperationException("A window is already open in this process.");
+        }
+
+        _options = options ?? new DesktopWindowOptions();
+        NativeMemoryTuning.Apply();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Interlocked.Exchange(ref _open, 0);
+            throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+        }
+
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 240);
+        ShowFps = _options.ShowFps;
+        _fonts = new FontCache(SystemFont.Find());
+        _scene = new SceneRenderer(_textures, _fonts);
+        _widgets = new WidgetPainter(_fonts, _textures);
+        if (_options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        OpenedAt = _clock.Elapsed;
+    }
+
+    /// <summary>The TrueType font in use, or null when raylib's built-in font stands in.</summary>
+    public string? FontPath => _fonts.Path;
+
+    public bool ShowFps { get; set; }
+
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Time from creating this window to the end of its first presented frame.</summary>
+    public TimeSpan? FirstFrameAfterOpen { get; private set; }
+
+    public TimeSpan OpenedAt { get; }
+
+    public int TrianglesLastFrame => _scene.TrianglesDrawn;
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Makes the window the host's screen: its input source, text measurer and screen size.</summary>
+    public void Attach(GameHost host)
+    {
+        host.Input.Source = new RaylibInputSource();
+        host.Widgets.Measurer = _fonts;
+        host.Widgets.ScreenSize = Size;
+    }
+
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    /// <summary>Runs one frame of the host with the time since the previous frame, drawing it.</summary>
+    public void RunFrame(GameHost host)
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        var dt = _lastFrameAt < 0 ? 1f / Math.Max(1, TargetFps(host)) : (float)(now - _lastFrameAt);
+        _lastFrameAt = now;
+        RunFrame(host, dt);
+    }
+
+    /// <summary>Runs one frame of the host with a given frame time (fixed-step recordings and tests).</summary>
+    public void RunFrame(GameHost host, float deltaTime)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            ShowFps = !ShowFps;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var fps = _options.Uncapped ? 0 : TargetFps(host);
+        if (fps != _appliedFps)
+        {
+            Raylib.SetTargetFPS(fps);
+            _appliedFps = fps;
+        }
+
+        host.Widgets.ScreenSize = Size;
+        _smoothedFrameSeconds += (deltaTime - _smoothedFrameSeconds) * 0.1f;
+        host.Step(deltaTime, () => Draw(host));
+    }
+
+    private int TargetFps(GameHost host)
+    {
+        var t = host.Device.targetFrameRate;
+        return t > 0 ? t : _options.DefaultFrameRate;
+    }
+
+    private void Draw(GameHost host)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        _scene.Draw(host, FramesDrawn, w, h);
+        _widgets.Draw(host, FramesDrawn);
+        if (ShowFps)
+        {
+            DrawFps();
+        }
+
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            SaveScreenshot(host, path);
+        }
+
+        Raylib.EndDrawing();
+        FramesDrawn++;
+        FirstFrameAfterOpen ??= _clock.Elapsed - OpenedAt;
+    }
+
+    private void DrawFps()
+    {
+        var fps = (int)MathF.Round(1f / MathF.Max(_smoothedFrameSeconds, 1e-4f));
+        if (!_fpsTexts.TryGetValue(fps, out var text))
+        {
+            text = fps.ToString(CultureInfo.InvariantCulture) + " FPS";
+            _fpsTexts[fps] = text;
+        }
+
+        var size = 22f;
+        var n = _fonts.Decode(text);
+        var width = _fonts.Measure(_fonts.Buffer, n, size);
+        Raylib.DrawRectangleRounded(new Rectangle(6, 6, width + 16, size + 10), 0.4f, 6, new Color(0, 0, 0, 150));
+        _fonts.Draw(_fonts.Buffer, n, new Vector2(14, 11), size, new Color(120, 255, 140, 255));
+    }
+
+    private static void SaveScreenshot(GameHost host, string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Raylib.ExportImage(image, full))
+            {
+                host.Log.Info("Screenshot saved to " + full);
+            }
+            else
+            {
+                host.Log.Error("Screenshot could not be saved to " + full);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _scene.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+        Interlocked.Exchange(ref _open, 0);
+    }
+}

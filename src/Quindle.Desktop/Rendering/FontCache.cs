@@ -1,0 +1,158 @@
+using System.Numerics;
+using Quindle.Platform.Widgets;
+using Raylib_cs;
+
+namespace Quindle.Desktop.Rendering;
+
+/// <summary>
+/// The game's font at every size: atlases are baked at a few sizes and drawn scaled from the nearest larger one,
+/// so any size stays sharp and anti-aliased. A text holding a character not baked yet adds it and rebakes.
+/// Also the widget system's text measurer, so layout matches what is drawn.
+/// </summary>
+internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
+{
+    private static readonly int[] Buckets = { 16, 24, 32, 48, 64, 96, 128 };
+
+    private readonly string? _path;
+    private readonly HashSet<int> _codepoints = new();
+    private readonly Font[] _fonts = new Font[Buckets.Length];
+    private readonly int[] _bakedGeneration = new int[Buckets.Length];
+    private int _generation = 1;
+    private int[] _buffer = new int[256];
+
+    public FontCache(string? path)
+    {
+        _path = path;
+        for (var c = 32; c < 127; c++)
+        {
+            _codepoints.Add(c);
+        }
+
+        for (var c = 160; c < 384; c++)
+        {
+            _codepoints.Add(c);
+        }
+    }
+
+    public bool HasTrueType => _path is not null;
+
+    public string? Path => _path;
+
+    public float MeasureWidth(string text, float fontSize)
+    {
+        var widest = 0f;
+        var start = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i == text.Length || text[i] == '\n')
+            {
+                var n = Decode(text.AsSpan(start, i - start));
+                widest = MathF.Max(widest, Measure(_buffer, n, fontSize));
+                start = i + 1;
+            }
+        }
+
+        return widest;
+    }
+
+    /// <summary>Decodes one line into the shared code-point buffer; returns how many code points it holds.</summary>
+    public int Decode(ReadOnlySpan<char> text)
+    {
+        if (_buffer.Length < text.Length)
+        {
+            _buffer = new int[Math.Max(text.Length, _buffer.Length * 2)];
+        }
+
+        var n = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+
+            if (_path is not null && _codepoints.Add(cp))
+            {
+                _generation++;
+            }
+
+            _buffer[n++] = cp;
+        }
+
+        return n;
+    }
+
+    public int[] Buffer => _buffer;
+
+    public float Measure(int[] codepoints, int count, float fontSize)
+    {
+        var font = Get(fontSize);
+        var scale = fontSize / font.BaseSize;
+        var w = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var idx = Raylib.GetGlyphIndex(font, codepoints[i]);
+            var adv = font.Glyphs[idx].AdvanceX;
+            w += adv != 0 ? adv : font.Recs[idx].Width + font.Glyphs[idx].OffsetX;
+        }
+
+        return w * scale;
+    }
+
+    public void Draw(int[] codepoints, int count, Vector2 position, float fontSize, Raylib_cs.Color tint)
+    {
+        var font = Get(fontSize);
+        fixed (int* p = codepoints)
+        {
+            Raylib.DrawTextCodepoints(font, p, count, position, fontSize, 0f, tint);
+        }
+    }
+
+    public Font Get(float fontSize)
+    {
+        if (_path is null)
+        {
+            return Raylib.GetFontDefault();
+        }
+
+        var b = Buckets.Length - 1;
+        for (var i = 0; i < Buckets.Length; i++)
+        {
+            if (Buckets[i] >= fontSize)
+            {
+                b = i;
+                break;
+            }
+        }
+
+        if (_bakedGeneration[b] != _generation)
+        {
+            if (_bakedGeneration[b] != 0)
+            {
+                Raylib.UnloadFont(_fonts[b]);
+            }
+
+            var cps = new int[_codepoints.Count];
+            _codepoints.CopyTo(cps);
+            _fonts[b] = Raylib.LoadFontEx(_path, Buckets[b], cps, cps.Length);
+            Raylib.SetTextureFilter(_fonts[b].Texture, TextureFilter.Bilinear);
+            _bakedGeneration[b] = _generation;
+        }
+
+        return _fonts[b];
+    }
+
+    public void Dispose()
+    {
+        for (var i = 0; i < _fonts.Length; i++)
+        {
+            if (_bakedGeneration[i] != 0)
+            {
+                Raylib.UnloadFont(_fonts[i]);
+                _bakedGeneration[i] = 0;
+            }
+        }
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Raylib_cs;
+using PMesh = Quindle.Platform.Rendering.Mesh;
+
+namespace Quindle.Desktop.Rendering;
+
+/// <summary>
+/// Uploads the game's meshes once per version and keeps them until they go unused for a while. A dynamic mesh
+/// whose layout stays the same (the water grid) only has its vertex data re-sent.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private const int MaxVerticesPerPart = 65535;
+    private const long EvictAfterFrames = 600;
+
+    private readonly Dictionary<PMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PMesh> _evict = new();
+    private int[] _remap = Array.Empty<int>();
+    private int[] _stamp = Array.Empty<int>();
+    private int _stampValue;
+
+    public int Count => _meshes.Count;
+
+    public GpuMesh? Get(PMesh mesh, long frame)
+    {
+        if (mesh.vertices.Length == 0 || mesh.triangles.Length < 3)
+        {
+            return null;
+        }
+
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            _meshes[mesh] = gpu;
+        }
+
+        if (gpu.Version != mesh.Version)
+        {
+            Upload(mesh, gpu);
+        }
+
+        gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    /// <summary>Frees meshes no camera has asked for in a while (their scene was unloaded).</summary>
+    public void Sweep(long frame)
+    {
+        _evict.Clear();
+        foreach (var (mesh, gpu) in _meshes)
+        {
+            if (frame - gpu.LastUsedFrame > EvictAfterFrames)
+            {
+                _evict.Add(mesh);
+            }
+        }
+
+        foreach (var mesh in _evict)
+        {
+            Free(_meshes[mesh]);
+            _meshes.Remove(mesh);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _meshes.Values)
+        {
+            Free(gpu);
+        }
+
+        _meshes.Clear();
+    }
+
+    private void Upload(PMesh mesh, GpuMesh gpu)
+    {
+        var (min, max) = mesh.Bounds();
+        gpu.Centre = (min + max) / 2f;
+        gpu.Radius = Vector3.Distance(min, max) / 2f;
+
+        var sameLayout = gpu.Parts.Count == 1 && gpu.VertexCount == mesh.vertices.Length && gpu.IndexCount == mesh.triangles.Length
+            && mesh.vertices.Length <= MaxVerticesPerPart;
+        if (sameLayout && mesh.IsDynamic)
+        {
+            var part = gpu.Parts[0];
+            FillVertices(mesh, part, null);
+            Raylib.UpdateMeshBuffer(part, 0, part.Vertices, part.VertexCount * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(part, 1, part.TexCoords, part.VertexCount * 2 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(part, 2, part.Normals, part.VertexCount * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(part, 3, part.Colors, part.VertexCount * 4, 0);
+            gpu.Version = mesh.Version;
+            return;
+        }
+
+        Free(gpu);
+        gpu.VertexCount = mesh.vertices.Length;
+        gpu.IndexCount = mesh.triangles.Length;
+        if (mesh.vertices.Length <= MaxVerticesPerPart)
+        {
+            gpu.Parts.Add(MakePart(mesh, null, mesh.vertices.Length, mesh.triangles, 0, mesh.triangles.Length));
+        }
+        else
+        {
+            SplitAndUpload(mesh, gpu);
+        }
+
+        gpu.Version = mesh.Version;
+    }
+
+    private void SplitAndUpload(PMesh mesh, GpuMesh gpu)
+    {
+        if (_remap.Length < mesh.vertices.Length)
+        {
+            _remap = new int[mesh.vertices.Length];
+            _stamp = new int[mesh.vertices.Length];
+        }
+
+        var tris = mesh.triangles;
+        var globalOfLocal = new List<int>(MaxVerticesPerPart);
+        var localIndices = new List<int>(MaxVerticesPerPart * 2);
+        var start = 0;
+        while (start < tris.Length)
+        {
+            _stampValue++;
+            globalOfLocal.Clear();
+            localIndices.Clear();
+            var i = start;
+            for (; i + 2 < tris.Length; i += 3)
+            {
+                if (globalOfLocal.Count + 3 > MaxVerticesPerPart)
+                {
+                    break;
+                }
+
+                for (var k = 0; k < 3; k++)
+                {
+                    var g = tris[i + k];
+                    if (_stamp[g] != _stampValue)
+                    {
+                        _stamp[g] = _stampValue;
+                        _remap[g] = globalOfLocal.Count;
+                        globalOfLocal.Add(g);
+                    }
+
+                    localIndices.Add(_remap[g]);
+                }
+            }
+
+            gpu.Parts.Add(MakePart(mesh, globalOfLocal.ToArray(), globalOfLocal.Count, localIndices.ToArray(), 0, localIndices.Count));
+            start = i;
+        }
+    }
+
+    private static Raylib_cs.Mesh MakePart(PMesh mesh, int[]? vertexMap, int vertexCount, int[] indices, int first, int count)
+    {
+        var part = new Raylib_cs.Mesh
+        {
+            VertexCount = vertexCount,
+            TriangleCount = count / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4)),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort))),
+        };
+        FillVertices(mesh, part, vertexMap);
+        for (var i = 0; i < count; i++)
+        {
+            part.Indices[i] = (ushort)indices[first + i];
+        }
+
+        Raylib.UploadMesh(ref part, mesh.IsDynamic);
+        return part;
+    }
+
+    private static void FillVertices(PMesh mesh, Raylib_cs.Mesh part, int[]? map)
+    {
+        var v = mesh.vertices;
+        var n = mesh.normals;
+        var uv = mesh.uv;
+        var c = mesh.colors;
+        for (var i = 0; i < part.VertexCount; i++)
+        {
+            var g = map is null ? i : map[i];
+            var p = v[g];
+            part.Vertices[(i * 3) + 0] = p.X;
+            part.Vertices[(i * 3) + 1] = p.Y;
+            part.Vertices[(i * 3) + 2] = p.Z;
+            var nn = g < n.Length ? n[g] : Vector3.UnitY;
+            part.Normals[(i * 3) + 0] = nn.X;
+            part.Normals[(i * 3) + 1] = nn.Y;
+            part.Normals[(i * 3) + 2] = nn.Z;
+            var t = g < uv.Length ? uv[g] : Vector2.Zero;
+            part.TexCoords[(i * 2) + 0] = t.X;
+            part.TexCoords[(i * 2) + 1] = t.Y;
+
+            // Always send colours: a missing colour attribute would read as black inside a vertex array object.
+            var col = c is not null && g < c.Length ? c[g] : Quindle.Platform.Rendering.Color.White;
+            part.Colors[(i * 4) + 0] = ToByte(col.r);
+            part.Colors[(i * 4) + 1] = ToByte(col.g);
+            part.Colors[(i * 4) + 2] = ToByte(col.b);
+            part.Colors[(i * 4) + 3] = ToByte(col.a);
+        }
+    }
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    private static void Free(GpuMesh gpu)
+    {
+        foreach (var part in gpu.Parts)
+        {
+            Raylib.UnloadMesh(part);
+        }
+
+        gpu.Parts.Clear();
+        gpu.Version = -1;
+    }
+}

@@ -1,0 +1,340 @@
+using System.Numerics;
+using Quindle.Platform;
+using Quindle.Platform.Rendering;
+using Raylib_cs;
+using PCamera = Quindle.Platform.Rendering.Camera;
+using PColor = Quindle.Platform.Rendering.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Quindle.Desktop.Rendering;
+
+/// <summary>
+/// Draws every enabled camera's view in depth order: sky, opaque meshes, then transparent meshes (by render order,
+/// far to near), trails and 3D text. Reports back to each renderer whether any camera saw it.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const float TextBakeSize = 64f;
+
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures;
+    private readonly FontCache _fonts;
+    private readonly LitShader _shader = new();
+    private readonly List<PCamera> _cameras = new();
+    private readonly List<Item> _opaque = new();
+    private readonly List<Item> _transparent = new();
+    private readonly Comparison<Item> _byQueueThenFarFirst = static (a, b) =>
+        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
+
+    private readonly float[] _matrix = new float[16];
+    private Raylib_cs.Material _material;
+    private long _frame;
+
+    public SceneRenderer(GpuTextureCache textures, FontCache fonts)
+    {
+        _textures = textures;
+        _fonts = fonts;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    public int TrianglesDrawn { get; private set; }
+
+    public int MeshesDrawn { get; private set; }
+
+    public void Draw(GameHost host, long frame, int width, int height)
+    {
+        _frame = frame;
+        TrianglesDrawn = 0;
+        MeshesDrawn = 0;
+        var registry = host.Rendering;
+        foreach (var r in registry.Renderers)
+        {
+            r.isVisible = false;
+        }
+
+        registry.SortedCameras(_cameras);
+        var any = false;
+        foreach (var cam in _cameras)
+        {
+            if (cam.isActiveAndEnabled)
+            {
+                DrawCamera(host, cam, frame, width, height);
+                any = true;
+            }
+        }
+
+        if (!any)
+        {
+            DrawSky(registry.Environment, 0, 0, width, height);
+        }
+
+        if (frame % 120 == 0)
+        {
+            _meshes.Sweep(frame);
+            _textures.Sweep(frame);
+        }
+    }
+
+    private void DrawCamera(GameHost host, PCamera cam, long frame, int width, int height)
+    {
+        // The viewport may be pushed past the window (camera shake); only the part on screen is drawn.
+        var r = cam.rect;
+        var x0 = Math.Clamp(r.x, 0f, 1f);
+        var y0 = Math.Clamp(r.y, 0f, 1f);
+        var x1 = Math.Clamp(r.x + r.width, 0f, 1f);
+        var y1 = Math.Clamp(r.y + r.height, 0f, 1f);
+        var vx = (int)MathF.Round(x0 * width);
+        var vy = (int)MathF.Round(y0 * height);
+        var vw = (int)MathF.Round(x1 * width) - vx;
+        var vh = (int)MathF.Round(y1 * height) - vy;
+        if (vw <= 0 || vh <= 0)
+        {
+            return;
+        }
+
+        var topLeftY = height - vy - vh;
+        var env = host.Rendering.Environment;
+        Raylib.BeginScissorMode(vx, topLeftY, vw, vh);
+        if (cam.clearToSky)
+        {
+            Rlgl.ClearScreenBuffers();
+            DrawSky(env, vx, topLeftY, vw, vh);
+        }
+        else
+        {
+            // Keep the colour earlier cameras drew, start depth afresh.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+
+        var t = cam.transform;
+        var eye = t.position;
+        var forward = t.forward;
+        var up = t.up;
+        var right = t.right;
+        var view = ViewMath.View(eye, right, up, forward);
+        var proj = ViewMath.Perspective(cam.fieldOfView, vw / (float)vh, MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
+        var viewProj = Matrix4x4.Multiply(proj, view);
+
+        Raylib.BeginMode3D(new Camera3D { Position = eye, Target = eye + forward, Up = up, FovY = cam.fieldOfView, Projection = CameraProjection.Perspective });
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+
+        SetLighting(host, eye, env);
+        Collect(host, frame, eye, viewProj);
+
+        foreach (var item in _opaque)
+        {
+            DrawItem(item);
+        }
+
+        Rlgl.DisableDepthMask();
+        _transparent.Sort(_byQueueThenFarFirst);
+        foreach (var item in _transparent)
+        {
+            DrawItem(item);
+        }
+
+        DrawTrails(host, eye);
+        DrawTexts(host, right, up, forward);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, width, height);
+        Raylib.EndScissorMode();
+    }
+
+    private static void DrawSky(SceneEnvironment env, int x, int y, int w, int h) =>
+        Raylib.DrawRectangleGradientV(x, y, w, h, ToRl(env.SkyTop), ToRl(env.SkyHorizon));
+
+    private void SetLighting(GameHost host, Vector3 eye, SceneEnvironment env)
+    {
+        DirectionalLight? sun = null;
+        foreach (var l in host.Rendering.Lights)
+        {
+            if (l.isActiveAndEnabled)
+            {
+                sun = l;
+                break;
+            }
+        }
+
+        // Without a light in the scene, a default sun from above and to one side still shows the shapes.
+        var dir = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.4f, -1f, 0.5f));
+        var col = sun is not null ? new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity : Vector3.One;
+        var ambient = Math.Clamp(sun?.ambient ?? 0.45f, 0f, 1f);
+        _shader.SetScene(dir, col, ambient, new Vector3(env.SkyTop.r, env.SkyTop.g, env.SkyTop.b), eye, new Vector3(env.Fog.r, env.Fog.g, env.Fog.b), new Vector2(env.FogStart, env.FogEnd));
+    }
+
+    private void Collect(GameHost host, long frame, Vector3 eye, in Matrix4x4 viewProj)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        foreach (var r in host.Rendering.Renderers)
+        {
+            if (r.mesh is null || !r.isActiveAndEnabled || r.material is not { } mat)
+            {
+                continue;
+            }
+
+            var gpu = _meshes.Get(r.mesh, frame);
+            if (gpu is null)
+            {
+                continue;
+            }
+
+            var tr = r.transform;
+            var world = tr.localToWorldMatrix;
+            var centre = Vector3.Transform(gpu.Centre, world);
+            var s = Vector3.Abs(tr.lossyScale);
+            var radius = gpu.Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            if (!ViewMath.SphereVisible(viewProj, centre, radius))
+            {
+                continue;
+            }
+
+            r.isVisible = true;
+            var item = new Item(gpu, mat, ViewMath.Model(world), mat.renderQueue, Vector3.DistanceSquared(centre, eye));
+            if (mat.transparent || mat.color.a < 0.999f)
+            {
+                _transparent.Add(item);
+            }
+            else
+            {
+                _opaque.Add(item);
+            }
+        }
+    }
+
+    private void DrawItem(in Item item)
+    {
+        var m = item.Material;
+        _shader.SetMaterial(m.lit, m.emission);
+        _material.Maps[0].Color = ToRl(m.color);
+        _material.Maps[0].Texture = m.mainTexture is { } tex
+            ? _textures.Get(tex, _frame)
+            : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        foreach (var part in item.Gpu.Parts)
+        {
+            Raylib.DrawMesh(part, _material, item.Model);
+            TrianglesDrawn += part.TriangleCount;
+        }
+
+        MeshesDrawn++;
+    }
+
+    private static void DrawTrails(GameHost host, Vector3 eye)
+    {
+        foreach (var trail in host.Rendering.Trails)
+        {
+            var pts = trail.Points;
+            if (!trail.isActiveAndEnabled || pts.Count < 2 || trail.time <= 0f)
+            {
+                continue;
+            }
+
+            var now = host.Time.time;
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var i = 0; i + 1 < pts.Count; i++)
+            {
+                var (a, bornA) = pts[i];
+                var (b, bornB) = pts[i + 1];
+                var ageA = Math.Clamp((now - bornA) / trail.time, 0f, 1f);
+                var ageB = Math.Clamp((now - bornB) / trail.time, 0f, 1f);
+                var seg = b - a;
+                if (seg.LengthSquared() < 1e-10f)
+                {
+                    continue;
+                }
+
+                // The ribbon turns its flat side to the camera.
+                var side = Vector3.Cross(seg, eye - a);
+                if (side.LengthSquared() < 1e-10f)
+                {
+                    continue;
+                }
+
+                side = Vector3.Normalize(side);
+                var wa = Lerp(trail.startWidth, trail.endWidth, ageA) / 2f;
+                var wb = Lerp(trail.startWidth, trail.endWidth, ageB) / 2f;
+                var ca = ToRl(trail.color.WithAlpha(trail.color.a * (1f - ageA)));
+                var cb = ToRl(trail.color.WithAlpha(trail.color.a * (1f - ageB)));
+                Vertex(a - (side * wa), ca);
+                Vertex(a + (side * wa), ca);
+                Vertex(b + (side * wb), cb);
+                Vertex(a - (side * wa), ca);
+                Vertex(b + (side * wb), cb);
+                Vertex(b - (side * wb), cb);
+            }
+
+            Rlgl.End();
+        }
+
+        static void Vertex(Vector3 p, RColor c)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+
+        static float Lerp(float x, float y, float t) => x + ((y - x) * t);
+    }
+
+    private void DrawTexts(GameHost host, Vector3 right, Vector3 up, Vector3 forward)
+    {
+        foreach (var t in host.Rendering.Texts)
+        {
+            if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text))
+            {
+                continue;
+            }
+
+            var n = _fonts.Decode(t.text);
+            var width = _fonts.Measure(_fonts.Buffer, n, TextBakeSize);
+            var s = t.characterSize / TextBakeSize;
+            var origin = t.transform.position;
+
+            // Text is laid out in pixels, x right and y down; map that onto the camera's right and down, centred.
+            var ax = right * s;
+            var ay = -up * s;
+            var o = origin - (ax * (width / 2f)) - (ay * (TextBakeSize / 2f));
+            SetColumnMajor(ax, ay, -forward * s, o);
+            Rlgl.PushMatrix();
+            fixed (float* p = _matrix)
+            {
+                Rlgl.MultMatrixf(p);
+            }
+
+            _fonts.Draw(_fonts.Buffer, n, Vector2.Zero, TextBakeSize, ToRl(t.color));
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private void SetColumnMajor(Vector3 c0, Vector3 c1, Vector3 c2, Vector3 c3)
+    {
+        _matrix[0] = c0.X; _matrix[1] = c0.Y; _matrix[2] = c0.Z; _matrix[3] = 0;
+        _matrix[4] = c1.X; _matrix[5] = c1.Y; _matrix[6] = c1.Z; _matrix[7] = 0;
+        _matrix[8] = c2.X; _matrix[9] = c2.Y; _matrix[10] = c2.Z; _matrix[11] = 0;
+        _matrix[12] = c3.X; _matrix[13] = c3.Y; _matrix[14] = c3.Z; _matrix[15] = 1;
+    }
+
+    public static RColor ToRl(PColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+
+    private readonly record struct Item(GpuMesh Gpu, Quindle.Platform.Rendering.Material Material, Matrix4x4 Model, int Queue, float Distance);
+}
