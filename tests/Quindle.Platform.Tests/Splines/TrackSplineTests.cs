@@ -1,0 +1,148 @@
+using System.Numerics;
+using Quindle.Platform.Mathx;
+using Quindle.Platform.Splines;
+
+namespace Quindle.Platform.Tests.Splines;
+
+public class TrackSplineTests
+{
+    private readonly GameHost _host = new(new HostOptions());
+
+    [Fact]
+    public void CurvePassesThroughTheControlPointsAndTfIsProportionalToLength()
+    {
+        var pts = TestTracks.Winding(30);
+        var spline = TestTracks.Make(_host, "track", pts);
+        Assert.True(spline.IsInitialized);
+        Assert.Equal(pts[0], spline.InterpolateLocal(0f));
+        Assert.True(Vector3.Distance(pts[^1], spline.InterpolateLocal(1f)) < 1e-3f);
+        foreach (var p in pts)
+        {
+            var tf = spline.GetNearestPointTF(p);
+            Assert.True(Vector3.Distance(p, spline.InterpolateLocal(tf)) < 0.02f);
+        }
+
+        // Equal TF steps cover equal lengths of curve.
+        const int steps = 2000;
+        var total = 0f;
+        var prev = spline.InterpolateLocal(0f);
+        var stepLengths = new float[steps];
+        for (var i = 1; i <= steps; i++)
+        {
+            var p = spline.InterpolateLocal((float)i / steps);
+            stepLengths[i - 1] = Vector3.Distance(prev, p);
+            total += stepLengths[i - 1];
+            prev = p;
+        }
+
+        Assert.Equal(spline.Length, total, spline.Length * 1e-3f);
+        var expected = spline.Length / steps;
+        Assert.All(stepLengths, l => Assert.InRange(l, expected * 0.97f, expected * 1.03f));
+        // Longer than the chords: it bends between them.
+        var chords = pts.Zip(pts.Skip(1), Vector3.Distance).Sum();
+        Assert.True(spline.Length > chords);
+    }
+
+    [Fact]
+    public void NearestTfMatchesADenseBruteForceSearchOnAWinding3DTrack()
+    {
+        var spline = TestTracks.Make(_host, "track", TestTracks.Winding(60));
+        const int samples = 150_000;
+        var dense = new Vector3[samples + 1];
+        for (var i = 0; i <= samples; i++)
+        {
+            dense[i] = spline.InterpolateLocal((float)i / samples);
+        }
+
+        var rng = new Random(7);
+        for (var q = 0; q < 60; q++)
+        {
+            var onTrack = spline.InterpolateLocal((float)rng.NextDouble());
+            var query = onTrack + new Vector3((float)(rng.NextDouble() - 0.5) * 6f, (float)(rng.NextDouble() - 0.5) * 6f, (float)(rng.NextDouble() - 0.5) * 6f);
+
+            var bruteIndex = 0;
+            var best = float.MaxValue;
+            for (var i = 0; i <= samples; i++)
+            {
+                var d = Vector3.DistanceSquared(dense[i], query);
+                if (d < best)
+                {
+                    best = d;
+                    bruteIndex = i;
+                }
+            }
+
+            var tf = spline.GetNearestPointTF(query);
+            Assert.True(Vector3.Distance(spline.InterpolateLocal(tf), dense[bruteIndex]) < 0.05f, $"query {q}: tf {tf} vs {(float)bruteIndex / samples}");
+            Assert.Equal(spline.GetNearestPointTFExhaustive(query), tf);
+        }
+    }
+
+    [Fact]
+    public void WorldQueriesFollowTheSplinesPlacement()
+    {
+        var spline = TestTracks.Make(_host, "track", TestTracks.Winding(12));
+        spline.transform.position = new Vector3(100, 5, -40);
+        spline.transform.rotation = MathUtil.Euler(0, 90, 0);
+        var local = spline.InterpolateLocal(0.4f);
+        Assert.True(Vector3.Distance(spline.transform.TransformPoint(local), spline.Interpolate(0.4f)) < 1e-4f);
+        Assert.True(Vector3.Distance(spline.transform.TransformDirection(spline.GetTangentLocal(0.4f)), spline.GetTangent(0.4f)) < 1e-4f);
+        Assert.Equal(0.4f, spline.GetNearestPointTFWorld(spline.Interpolate(0.4f)), 3);
+        var forward = Vector3.Transform(MathUtil.Forward, spline.GetOrientation(0.4f));
+        Assert.True(Vector3.Dot(forward, spline.GetTangent(0.4f)) > 0.9999f);
+    }
+
+    [Fact]
+    public void RollFollowsTheControlPointsUpAxes()
+    {
+        var spline = TestTracks.Make(_host, "track", new[] { Vector3.Zero, new Vector3(0, 0, 10), new Vector3(0, 0, 20) });
+        spline.transform.Find("CP0002")!.localRotation = MathUtil.Euler(0, 0, 90);
+        spline.Refresh();
+        Assert.True(Vector3.Distance(MathUtil.Up, spline.GetUpLocal(0f)) < 1e-3f);
+        var endUp = spline.GetUpLocal(1f);
+        Assert.True(Vector3.Distance(Vector3.Transform(MathUtil.Up, MathUtil.Euler(0, 0, 90)), endUp) < 1e-3f);
+        var midUp = spline.GetUpLocal(0.75f);
+        Assert.InRange(Vector3.Dot(midUp, MathUtil.Up), 0.5f, 0.95f); // part way round
+        Assert.True(MathF.Abs(Vector3.Dot(midUp, spline.GetTangentLocal(0.75f))) < 1e-3f);
+    }
+
+    [Fact]
+    public void ACopiedSplineWorksAtItsNewPlace()
+    {
+        var original = TestTracks.Make(_host, "midLine", TestTracks.Winding(20));
+        _host.CreateObject("Cube", original.transform.Find("CP0000")!.gameObject);
+        original.gameObject.SetActive(false);
+
+        var copyObj = _host.Instantiate(original.gameObject, null, true);
+        copyObj.transform.localPosition = new Vector3(0, 0, 277);
+        copyObj.SetActive(true);
+        var copy = copyObj.GetComponent<TrackSpline>()!;
+
+        Assert.True(copy.IsInitialized);
+        Assert.Equal(original.Length, copy.Length, 3);
+        Assert.NotNull(copyObj.transform.Find("CP0000/Cube"));
+        Assert.True(Vector3.Distance(original.InterpolateLocal(0.3f) + new Vector3(0, 0, 277), copy.Interpolate(0.3f)) < 1e-3f);
+        Assert.Equal(0.3f, copy.GetNearestPointTFWorld(copy.Interpolate(0.3f)), 3);
+
+        // The copy has its own control points: changing the original's leaves it alone.
+        original.transform.Find("CP0005")!.localPosition += new Vector3(50, 0, 0);
+        original.Refresh();
+        Assert.True(Vector3.Distance(original.InterpolateLocal(0.3f), copy.InterpolateLocal(0.3f)) > 1f || original.Length != copy.Length);
+        var copyOfCopy = _host.Instantiate(copyObj, null, true).GetComponent<TrackSpline>()!;
+        Assert.Equal(copy.Length, copyOfCopy.Length, 3);
+    }
+
+    [Fact]
+    public void FewerThanTwoControlPointsIsNotInitialisedUntilMoreArrive()
+    {
+        var spline = TestTracks.Make(_host, "track", new[] { new Vector3(1, 2, 3) });
+        Assert.False(spline.IsInitialized);
+        Assert.Equal(0f, spline.GetNearestPointTF(Vector3.Zero));
+        Assert.Equal(new Vector3(1, 2, 3), spline.InterpolateLocal(0.5f));
+
+        var cp = _host.CreateObject("CP0001", spline.gameObject);
+        cp.transform.localPosition = new Vector3(1, 2, 13);
+        Assert.True(spline.IsInitialized);
+        Assert.Equal(10f, spline.Length, 3);
+    }
+}
