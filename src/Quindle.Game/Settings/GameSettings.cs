@@ -12,4 +12,12 @@ public sealed class GameSettings
     public string AppVersion { get; set; } = "1.0.0";
 
     public GameServerSettings GameServer { get; set; } = new();
+
+    public WindowSettings Window { get; set; } = new();
+
+    public AdvertSettings Adverts { get; set; } = new();
+
+    public AttributionSettings Attribution { get; set; } = new();
+
+    public NotificationSettings Notifications { get; set; } = new();
 }
