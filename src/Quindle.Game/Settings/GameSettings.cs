@@ -13,8 +13,6 @@ public sealed class GameSettings
 
     public GameServerSettings GameServer { get; set; } = new();
 
-    public WindowSettings Window { get; set; } = new();
-
     public AdvertSettings Adverts { get; set; } = new();
 
     public AttributionSettings Attribution { get; set; } = new();
