@@ -74,6 +74,9 @@ public sealed class DesktopWindow : IDisposable
 
     public TimeSpan OpenedAt { get; }
 
+    /// <summary>Local time at which the first frame was presented (to measure start-up against the process start).</summary>
+    public DateTime? FirstFrameShownAt { get; private set; }
+
     public int TrianglesLastFrame => _scene.TrianglesDrawn;
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -125,6 +128,9 @@ public sealed class DesktopWindow : IDisposable
         host.Step(deltaTime, () => Draw(host));
     }
 
+    /// <summary>Draws the host's current state again without stepping it (a final screenshot).</summary>
+    public void Redraw(GameHost host) => Draw(host);
+
     private int TargetFps(GameHost host)
     {
         var t = host.Device.targetFrameRate;
@@ -151,7 +157,11 @@ public sealed class DesktopWindow : IDisposable
 
         Raylib.EndDrawing();
         FramesDrawn++;
-        FirstFrameAfterOpen ??= _clock.Elapsed - OpenedAt;
+        if (FirstFrameAfterOpen is null)
+        {
+            FirstFrameAfterOpen = _clock.Elapsed - OpenedAt;
+            FirstFrameShownAt = DateTime.Now;
+        }
     }
 
     private void DrawFps()

@@ -13,6 +13,8 @@ public sealed class GameSettings
 
     public GameServerSettings GameServer { get; set; } = new();
 
+    public WindowSettings Window { get; set; } = new();
+
     public AdvertSettings Adverts { get; set; } = new();
 
     public AttributionSettings Attribution { get; set; } = new();

@@ -1,0 +1,100 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Quindle.Game;
+
+namespace Quindle.App;
+
+/// <summary>The app's command line: options, help text and checks; bad arguments get a message and exit code 1.</summary>
+public static class AppCommandLine
+{
+    public static RootCommand Build(Func<AppOptions, int> run)
+    {
+        var mode = new Option<string>("--mode") { Description = "Which game to open: slide, zipline, showcase or boat.", DefaultValueFactory = _ => "slide", HelpName = "slide|zipline|showcase|boat" };
+        mode.AcceptOnlyFromAmong(GameModes.Names.ToArray());
+        var headless = new Option<bool>("--headless") { Description = "No window: run frames of 1/60 s of game time as fast as the CPU allows." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+        frames.Validators.Add(r => Positive(r, r.GetValueOrDefault<int?>(), "--frames"));
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
+        seconds.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is { } s && (!(s > 0) || double.IsInfinity(s)))
+            {
+                r.AddError("--seconds must be a positive number of seconds.");
+            }
+        });
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the mode's scripted player play instead of the mouse and keyboard." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "N" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, logs and databases (default: " + DataFolder.Default() + ").", HelpName = "DIR" };
+        var settings = new Option<string?>("--settings") { Description = "JSON file whose keys override the built-in settings and settings.json in the data folder.", HelpName = "FILE" };
+        settings.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } f && !File.Exists(f))
+            {
+                r.AddError("--settings: no such file: " + f);
+            }
+        });
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG.", HelpName = "FILE" };
+        var stats = new Option<bool>("--stats") { Description = "Print one JSON line of run statistics at exit." };
+        var reset = new Option<bool>("--reset") { Description = "Wipe stored progress before starting." };
+        var window = new Option<WindowSize?>("--window")
+        {
+            Description = "Window size in pixels (default 540x960).",
+            HelpName = "WxH",
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                if (WindowSize.TryParse(text, out var size))
+                {
+                    return size;
+                }
+
+                r.AddError(string.Create(CultureInfo.InvariantCulture, $"--window expects WIDTHxHEIGHT between {WindowSize.Min} and {WindowSize.Max}, for example 540x960; got '{text}'."));
+                return null;
+            },
+        };
+        var bench = new Option<bool>("--bench-render") { Description = "Measure drawing speed, start-up time and memory in a window; print JSON." };
+
+        var root = new RootCommand("Quindle: a water-slide and zipline racing game.")
+        {
+            mode, headless, frames, seconds, autoplay, seed, dataDir, settings, screenshot, stats, reset, window, bench,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+            {
+                r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            }
+
+            if (r.GetValue(headless) && r.GetValue(bench))
+            {
+                r.AddError("--bench-render measures drawing; it cannot be used with --headless.");
+            }
+        });
+        root.SetAction(r => run(new AppOptions
+        {
+            Mode = r.GetValue(mode) ?? "slide",
+            Headless = r.GetValue(headless),
+            Frames = r.GetValue(frames),
+            Seconds = r.GetValue(seconds),
+            Autoplay = r.GetValue(autoplay),
+            Seed = r.GetValue(seed),
+            DataDirectory = r.GetValue(dataDir),
+            SettingsFile = r.GetValue(settings),
+            Screenshot = r.GetValue(screenshot),
+            Stats = r.GetValue(stats),
+            Reset = r.GetValue(reset),
+            Window = r.GetValue(window),
+            BenchRender = r.GetValue(bench),
+        }));
+        return root;
+    }
+
+    private static void Positive(OptionResult r, int? value, string name)
+    {
+        if (value is <= 0)
+        {
+            r.AddError(name + " must be a positive whole number.");
+        }
+    }
+}

@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using Quindle.Desktop;
+using Quindle.Game;
+using Quindle.Game.Settings;
+using Quindle.Platform;
+
+namespace Quindle.App;
+
+/// <summary>The composition root: settings, data folder, log, host, mode, window or headless loop, summary.</summary>
+public sealed class GameRunner
+{
+    /// <summary>Frames left out of the per-frame allocation figure while caches fill and code is compiled.</summary>
+    public const int WarmUpFrames = 30;
+
+    private readonly TextWriter _out;
+    private readonly TextWriter _err;
+    private volatile bool _cancelled;
+    private int _escaped;
+
+    public GameRunner(TextWriter output, TextWriter error)
+    {
+        _out = output;
+        _err = error;
+    }
+
+    public int Run(AppOptions options)
+    {
+        var dataDir = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default());
+        GameSettings settings;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            settings = SettingsLoader.Load(dataDir, options.SettingsFile);
+        }
+        catch (SettingsException e)
+        {
+            _err.WriteLine(e.Message);
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine("The data folder " + dataDir + " cannot be used: " + e.Message);
+            return 2;
+        }
+
+        var size = options.Window ?? new WindowSize(settings.Window.Width, settings.Window.Height);
+        using var sink = new LogSink(Path.Combine(dataDir, "logs", "quindle.log"), _out);
+        var host = new GameHost(new HostOptions
+        {
+            DataDirectory = dataDir,
+            Seed = options.Seed,
+            Platform = SettingsLoader.ToPlatform(settings.Platform),
+            AppVersion = settings.AppVersion,
+            ScreenSize = new(size.Width, size.Height),
+        });
+        host.Log.LineWritten += sink.Write;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Interlocked.Increment(ref _escaped);
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            _cancelled = true;
+        };
+
+        if (options.Reset)
+        {
+            host.Prefs.DeleteAll();
+            host.Prefs.Flush();
+            host.Log.Info("Stored progress wiped");
+        }
+
+        var hooks = new RunHooks();
+        host.Services.Add(hooks);
+        var first = GameModes.Register(host, options.Mode, settings);
+
+        DesktopWindow? window = null;
+        if (!options.Headless)
+        {
+            try
+            {
+                window = new DesktopWindow(new DesktopWindowOptions
+                {
+                    Width = size.Width,
+                    Height = size.Height,
+                    Fullscreen = settings.Window.Fullscreen,
+                    ShowFps = settings.Window.ShowFps,
+                });
+            }
+            catch (InvalidOperationException e)
+            {
+                _err.WriteLine(e.Message + " Use --headless to run without a window.");
+                return 3;
+            }
+
+            window.Attach(host);
+            host.Log.Info(window.FontPath is null ? "Font: built-in" : "Font: " + window.FontPath);
+        }
+
+        try
+        {
+            var m = Loop(host, window, hooks, first, options);
+            if (options.Stats)
+            {
+                var contributors = new List<IStatsContributor>(hooks.Stats);
+                contributors.AddRange(host.FindObjectsOfType<IStatsContributor>());
+                _out.WriteLine(RunStats.ToJsonLine(RunStats.Collect(host, m, contributors)));
+            }
+
+            return m.EscapedExceptions > 0 ? 1 : 0;
+        }
+        finally
+        {
+            host.Prefs.Flush();
+            window?.Dispose();
+        }
+    }
+
+    private RunMeasurements Loop(GameHost host, DesktopWindow? window, RunHooks hooks, string firstScene, AppOptions options)
+    {
+        var m = new RunMeasurements { Mode = options.Mode, Headless = window is null };
+        var wall = Stopwatch.StartNew();
+        host.Scenes.LoadNow(firstScene);
+        if (options.Autoplay)
+        {
+            if (hooks.Autoplayer is { } player)
+            {
+                player.Begin(host);
+            }
+            else
+            {
+                host.Log.Info("Mode " + options.Mode + " has no autoplay player; input stays with the user.");
+            }
+        }
+
+        var runner = new HeadlessRunner(host);
+        var warmAllocated = GC.GetAllocatedBytesForCurrentThread();
+        long warmFrame = 0;
+        var screenshotTaken = false;
+        while (true)
+        {
+            if (options.Frames is { } limit && m.Frames >= limit)
+            {
+                break;
+            }
+
+            if ((options.Seconds is { } s && host.Time.time >= s - 1e-6) || host.Device.QuitRequested || _cancelled
+                || (window is not null && window.CloseRequested))
+            {
+                break;
+            }
+
+            if (window is not null && options.Screenshot is { } shot && options.Frames is { } n && m.Frames == n - 1)
+            {
+                window.RequestScreenshot(shot);
+                screenshotTaken = true;
+            }
+
+            try
+            {
+                hooks.Autoplayer?.BeforeFrame(host);
+                if (window is null)
+                {
+                    runner.Frame();
+                }
+                else
+                {
+                    window.RunFrame(host);
+                }
+            }
+            catch (Exception e)
+            {
+                // A fault that escaped the host's own guards: log it, count it and stop.
+                host.Log.Exception(e, "Frame");
+                m.EscapedExceptions++;
+                break;
+            }
+
+            m.Frames++;
+            if (m.Frames == WarmUpFrames)
+            {
+                warmAllocated = GC.GetAllocatedBytesForCurrentThread();
+                warmFrame = m.Frames;
+            }
+        }
+
+        if (window is not null && options.Screenshot is { } path && !screenshotTaken)
+        {
+            // Stopped by game time or a quit: draw the final state once more without stepping, and keep that.
+            window.RequestScreenshot(path);
+            window.Redraw(host);
+        }
+
+        m.WallSeconds = wall.Elapsed.TotalSeconds;
+        var counted = m.Frames - warmFrame;
+        m.AllocatedBytesPerFrame = counted > 0 ? (GC.GetAllocatedBytesForCurrentThread() - warmAllocated) / (double)counted : 0;
+        m.EscapedExceptions += _escaped;
+        m.PeakMemoryBytes = Process.GetCurrentProcess().PeakWorkingSet64;
+        if (window?.FirstFrameShownAt is { } shown)
+        {
+            m.FirstFrameSeconds = (shown - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        }
+
+        return m;
+    }
+}

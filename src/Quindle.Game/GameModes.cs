@@ -1,0 +1,31 @@
+using Quindle.Game.Demo;
+using Quindle.Game.Settings;
+using Quindle.Platform;
+
+namespace Quindle.Game;
+
+/// <summary>The app's modes and the first scene each opens.</summary>
+public static class GameModes
+{
+    public static readonly IReadOnlyList<string> Names = new[] { "slide", "zipline", "showcase", "boat" };
+
+    public static bool IsKnown(string mode) => Names.Contains(mode, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Registers the scenes <paramref name="mode"/> needs on the host and returns the name of the first one.
+    /// A mode may also put an autoplay player or summary contributors on the host's <see cref="RunHooks"/>.
+    /// </summary>
+    public static string Register(GameHost host, string mode, GameSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!IsKnown(mode))
+        {
+            throw new ArgumentException("Unknown mode: " + mode, nameof(mode));
+        }
+
+        // Until the race modes exist, every mode opens the drawing showcase.
+        DrawingShowcaseScene.Register(host);
+        return DrawingShowcaseScene.SceneName;
+    }
+}
