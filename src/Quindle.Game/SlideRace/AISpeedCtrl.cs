@@ -97,9 +97,6 @@ public sealed class AISpeedCtrl : Component
         }
     }
 
-    /// <summary>Test access to the trigger entry while contacts cannot be produced by overlapping volumes.</summary>
-    internal void TriggerEnter(Collider other) => OnTriggerEnter(other);
-
     private void SlowDown()
     {
         var result = followerCtrl.speed - 3f;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quindle.Game.Cameras;
 using Quindle.Game.Core;
+using Quindle.Game.Services;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Scenes;
 using Quindle.Platform.Splines;
@@ -130,12 +131,12 @@ public sealed class SlideGameMenuCtrl : Component
         imageGo.gameObject.SetActive(false);
         speedups.SetActive(true);
         _isStartRank = true;
-        Adverts.ShowBanner();
+        Advert()?.ShowBanner();
     }
 
     public void OnNextGame()
     {
-        Adverts.ShowIn();
+        Advert()?.ShowIn();
         Host.Prefs.SetInt(GameData.gameLevel, Host.Prefs.GetInt(GameData.gameLevel, 0) + 1);
         var next = Host.Prefs.GetString(GameData.curGameScene);
         // A level opened without the boot scene has no stored scene yet; it goes on with itself.
@@ -149,7 +150,7 @@ public sealed class SlideGameMenuCtrl : Component
 
     public void OnRetryGame()
     {
-        Adverts.ShowIn();
+        Advert()?.ShowIn();
         Host.Scenes.LoadScene(Host.Scenes.ActiveSceneName, LoadSceneMode.Single);
     }
 
@@ -223,6 +224,16 @@ public sealed class SlideGameMenuCtrl : Component
         mySlider.value = p;
         firstSlider.value = lead;
         textRank.text = RankText(myRank);
+    }
+
+    /// <summary>
+    /// The level's advert entry point. A level opened on its own may have none, and the class-wide instance may be
+    /// left over from a destroyed scene or belong to another host; then the race goes on without adverts.
+    /// </summary>
+    private AdmobPlayCtrl? Advert()
+    {
+        var ad = AdmobPlayCtrl.instance;
+        return ad is not null && ad.Exists && ad.Host == Host ? ad : null;
     }
 
     private static string RankText(int rank) =>

@@ -156,8 +156,5 @@ public sealed class SliderAICtrl : Component
         }
     }
 
-    /// <summary>Test access to the trigger entry while contacts cannot be produced by overlapping volumes.</summary>
-    internal void TriggerEnter(Collider other) => OnTriggerEnter(other);
-
     private void SetAnim(sliderAnim state) => _animator?.SetInteger(AnimState, (int)state);
 }

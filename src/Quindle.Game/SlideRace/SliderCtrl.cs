@@ -345,9 +345,6 @@ public sealed class SliderCtrl : Component
         }
     }
 
-    /// <summary>Test access to the trigger entry while contacts cannot be produced by overlapping volumes.</summary>
-    internal void TriggerEnter(Collider other) => OnTriggerEnter(other);
-
     private static float Reduced(float speed, float by)
     {
         var result = speed - by;
