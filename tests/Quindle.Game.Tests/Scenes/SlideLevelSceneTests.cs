@@ -35,9 +35,9 @@ public class SlideLevelSceneTests
         Assert.True(lowest - SlideTrackBuilder.TubeRadius > 16.93f, $"lowest point {lowest}");
         var finish = host.FindObjectsOfType<Collider>().Single(c => c.CompareTag(GameData.end));
         Assert.True(finish.transform.position.Y > 10f + 10f);
-        Assert.NotEmpty(host.FindObjectsOfType<Collider>(includeInactive: true).Where(c => c.CompareTag(GameData.zipline)));
-        Assert.NotEmpty(host.FindObjectsOfType<Collider>(includeInactive: true).Where(c => c.CompareTag("SpeedUp")));
-        Assert.NotEmpty(host.FindObjectsOfType<Collider>(includeInactive: true).Where(c => c.CompareTag("Pullback")));
+        Assert.Contains(host.FindObjectsOfType<Collider>(includeInactive: true), c => c.CompareTag(GameData.zipline));
+        Assert.Contains(host.FindObjectsOfType<Collider>(includeInactive: true), c => c.CompareTag("SpeedUp"));
+        Assert.Contains(host.FindObjectsOfType<Collider>(includeInactive: true), c => c.CompareTag("Pullback"));
         Assert.Equal(0, host.Log.ErrorCount);
     }
 
