@@ -1,0 +1,157 @@
+using System.Text;
+using Quindle.Platform.Net;
+
+namespace Quindle.Platform.Tests.Net;
+
+public sealed class HttpFormPosterTests
+{
+    private static FormPostOperation Pump(GameHost host, FormPostOperation op, double wallSeconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(wallSeconds);
+        while (!op.isDone && DateTime.UtcNow < until)
+        {
+            host.Step(1f / 60f);
+            Thread.Sleep(2);
+        }
+
+        return op;
+    }
+
+    [Fact]
+    public void Posts_fields_in_order_as_utf8_form_and_completes_on_the_main_thread_only()
+    {
+        using var server = new TinyHttpServer(r => Task.FromResult<byte[]?>(TinyHttpServer.Reply(200, "réponse 42")));
+        var host = new GameHost();
+        using var poster = new HttpFormPoster(host.MainThread);
+        var testThread = Environment.CurrentManagedThreadId;
+        var completedOn = -1;
+        var fields = new List<KeyValuePair<string, string>>
+        {
+            new("UserName", "名前 é"),
+            new("GameName", "QuindleAndroid"),
+            new("Param", "interstialId=:0,a&b=c+d"),
+            new("Empty", string.Empty),
+        };
+
+        var op = poster.Post(server.Url, fields, _ => completedOn = Environment.CurrentManagedThreadId);
+        fields.Clear();
+
+        // The reply waits in the main-thread queue until the host's next frame hands it over.
+        SpinWait.SpinUntil(() => host.MainThread.Pending > 0, TimeSpan.FromSeconds(10));
+        Assert.False(op.isDone);
+        host.Step(1f / 60f);
+
+        Assert.True(op.isDone);
+        Assert.Equal(string.Empty, op.error);
+        Assert.Equal("réponse 42", op.text);
+        Assert.Equal(testThread, completedOn);
+        Assert.Equal(1, poster.PostsSent);
+        Assert.Equal(0, poster.PostsInFlight);
+
+        var request = Assert.Single(server.Requests);
+        Assert.StartsWith("POST /index.php?m=GameRec&c=index&a=Test", request.RequestLine);
+        Assert.StartsWith("application/x-www-form-urlencoded", request.Headers["Content-Type"]);
+        var pairs = request.Body.Split('&').Select(p => p.Split('=')).ToArray();
+        Assert.Equal(new[] { "UserName", "GameName", "Param", "Empty" }, pairs.Select(p => p[0]));
+        Assert.Equal(
+            new[] { "名前 é", "QuindleAndroid", "interstialId=:0,a&b=c+d", string.Empty },
+            pairs.Select(p => Uri.UnescapeDataString(p[1].Replace('+', ' '))));
+        Assert.Contains("%E5%90%8D%E5%89%8D", request.Body, StringComparison.OrdinalIgnoreCase);
+    }
+
+    public static TheoryData<string> Faults => new() { "down", "status500", "garbage", "slow", "oversized" };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_failing_server_becomes_an_error_text_and_never_an_exception(string fault)
+    {
+        var body = new string('x', 5000);
+        using var server = new TinyHttpServer(_ => Task.FromResult(fault switch
+        {
+            "status500" => TinyHttpServer.Reply(500, "boom", "Internal Server Error"),
+            "garbage" => Encoding.ASCII.GetBytes("this is not HTTP at all\r\n\r\n"),
+            "oversized" => TinyHttpServer.Reply(200, body),
+            _ => (byte[]?)null,
+        }));
+        var url = fault == "down" ? "http://127.0.0.1:" + TinyHttpServer.ClosedPort() + "/index.php" : server.Url;
+        var host = new GameHost();
+        using var poster = new HttpFormPoster(host.MainThread, new HttpFormPosterOptions { TimeoutSeconds = 0.5, MaxResponseBytes = 1024 });
+
+        var op = poster.Post(url, [new("a", "1")]);
+        Pump(host, op);
+
+        Assert.True(op.isDone);
+        Assert.NotEqual(string.Empty, op.error);
+        Assert.Equal(string.Empty, op.text);
+        Assert.Equal(1, poster.PostsFailed);
+        Assert.Equal(0, poster.PostsSent);
+        Assert.Equal(0, host.Log.ExceptionCount);
+        if (fault == "status500")
+        {
+            Assert.Contains("500", op.error);
+        }
+    }
+
+    [Fact]
+    public void The_loop_keeps_stepping_while_a_reply_is_held_back()
+    {
+        using var gate = new SemaphoreSlim(0);
+        using var server = new TinyHttpServer(async _ =>
+        {
+            await gate.WaitAsync();
+            return TinyHttpServer.Reply(200, "late");
+        });
+        var host = new GameHost();
+        using var poster = new HttpFormPoster(host.MainThread);
+
+        var op = poster.Post(server.Url, [new("a", "1")]);
+        SpinWait.SpinUntil(() => server.Requests.Count == 1, TimeSpan.FromSeconds(10));
+        var before = host.Time.frameCount;
+        for (var i = 0; i < 30; i++)
+        {
+            host.Step(1f / 60f);
+        }
+
+        Assert.Equal(before + 30, host.Time.frameCount);
+        Assert.False(op.isDone);
+        Assert.Equal(1, poster.PostsInFlight);
+
+        gate.Release();
+        Pump(host, op);
+        Assert.Equal("late", op.text);
+    }
+
+    [Theory]
+    [InlineData("not a url")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("index.php?m=GameRec")]
+    public void Addresses_that_are_not_http_are_refused_without_sending(string url)
+    {
+        var host = new GameHost();
+        using var poster = new HttpFormPoster(host.MainThread);
+
+        var op = poster.Post(url, [new("a", "1")]);
+        host.Step(1f / 60f);
+
+        Assert.True(op.isDone);
+        Assert.Contains("Refused", op.error);
+        Assert.Equal(1, poster.PostsFailed);
+    }
+
+    [Fact]
+    public void The_switched_off_poster_drops_everything_quietly()
+    {
+        var host = new GameHost();
+        var poster = new OffFormPoster();
+        var called = false;
+
+        var op = poster.Post("http://127.0.0.1:1/", [new("a", "1")], _ => called = true);
+        host.Step(1f / 60f);
+
+        Assert.True(op.isDone);
+        Assert.True(op.dropped);
+        Assert.False(called);
+        Assert.Equal((0, 0, 1), (poster.PostsSent, poster.PostsFailed, poster.PostsDropped));
+        Assert.Equal(0, host.Log.ErrorCount);
+    }
+}

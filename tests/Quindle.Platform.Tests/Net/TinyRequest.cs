@@ -1,0 +1,3 @@
+namespace Quindle.Platform.Tests.Net;
+
+internal sealed record TinyRequest(string RequestLine, IReadOnlyDictionary<string, string> Headers, string Body);
