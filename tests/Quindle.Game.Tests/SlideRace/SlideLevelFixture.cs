@@ -123,8 +123,6 @@ internal sealed class SlideLevelFixture
 
     private void Build(SceneBuildContext ctx)
     {
-        var host = ctx.Host;
-
         // Track.
         var trackObj = ctx.Create("Track");
         var track = trackObj.AddComponent<TrackSpline>();
@@ -253,7 +251,6 @@ internal sealed class SlideLevelFixture
         }
 
         menu.rankCtrl = rank;
-        _ = host;
     }
 
     private static GameObject BuildRival(SceneBuildContext ctx, TrackSpline track)

@@ -255,11 +255,12 @@ public sealed class SliderCtrlTests
         _level.Frames(1);
         _level.Input.MoveTo(new Vector2(250, 300));
         _level.Frames(1);
-        // 50 px to the left: -0.1 degree per pixel about the slider's own up axis... negative dx gives a positive turn.
+        // 50 px to the left: a turn of -5 degrees about the slider's own up axis.
         var yaw = MathUtil.ToEuler(Slider.transform.localRotation).Y;
         Assert.Equal(355f, yaw, 1);
+        // Climb along world up while the rising part lasts, plus 8 along the slider's own forward.
         Assert.Equal(2f, Slider._rigiBody.velocity.Y, 3);
-        Assert.Equal(8f, Slider._rigiBody.velocity.Length() > 8f ? 8f : Slider._rigiBody.velocity.Length(), 1);
+        Assert.Equal(8f, Vector3.Dot(Slider._rigiBody.velocity, Slider.transform.forward), 3);
         Assert.Equal(2, _level.SliderAnim);
     }
 
