@@ -14,11 +14,11 @@ public static class AppCommandLine
         mode.AcceptOnlyFromAmong(GameModes.Names.ToArray());
         var headless = new Option<bool>("--headless") { Description = "No window: run frames of 1/60 s of game time as fast as the CPU allows." };
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
-        frames.Validators.Add(r => Positive(r, r.GetValueOrDefault<int?>(), "--frames"));
+        frames.Validators.Add(r => Positive(r, Value<int?>(r), "--frames"));
         var seconds = new Option<double?>("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
         seconds.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<double?>() is { } s && (!(s > 0) || double.IsInfinity(s)))
+            if (Value<double?>(r) is { } s && (!(s > 0) || double.IsInfinity(s)))
             {
                 r.AddError("--seconds must be a positive number of seconds.");
             }
@@ -29,7 +29,7 @@ public static class AppCommandLine
         var settings = new Option<string?>("--settings") { Description = "JSON file whose keys override the built-in settings and settings.json in the data folder.", HelpName = "FILE" };
         settings.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { } f && !File.Exists(f))
+            if (Value<string?>(r) is { } f && !File.Exists(f))
             {
                 r.AddError("--settings: no such file: " + f);
             }
@@ -88,6 +88,19 @@ public static class AppCommandLine
             BenchRender = r.GetValue(bench),
         }));
         return root;
+    }
+
+    /// <summary>The option's value, or null when it did not parse (the parser reports that error itself).</summary>
+    private static T? Value<T>(OptionResult r)
+    {
+        try
+        {
+            return r.GetValueOrDefault<T>();
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
     }
 
     private static void Positive(OptionResult r, int? value, string name)
