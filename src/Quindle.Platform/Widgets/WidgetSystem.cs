@@ -67,8 +67,10 @@ public sealed class WidgetSystem
 
     private void LayoutChildren(Transform parent, RectF parentRect, float scale)
     {
-        foreach (var child in parent.Children)
+        // Index loops: these lists are read every frame and must not allocate enumerators.
+        for (var ci = 0; ci < parent.childCount; ci++)
         {
+            var child = parent.GetChild(ci);
             var o = child.gameObject;
             if (!o.activeInHierarchy)
             {
@@ -84,9 +86,10 @@ public sealed class WidgetSystem
                 wr.Scale = scale;
             }
 
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var k = 0; k < components.Count; k++)
             {
-                if (c is Widget w && w.isActiveAndEnabled)
+                if (components[k] is Widget w && w.isActiveAndEnabled)
                 {
                     _drawOrder.Add(w);
                 }

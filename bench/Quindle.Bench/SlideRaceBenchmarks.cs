@@ -1,0 +1,58 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Quindle.Game.Scenes;
+using Quindle.Game.SlideRace;
+using Quindle.Platform;
+using Quindle.Platform.Input;
+
+namespace Quindle.Bench;
+
+/// <summary>
+/// Ten seconds of a water-slide race (600 frames at 60 fps) on the headless host, with the player and 11 rivals.
+/// Real-time factor = 10 s / mean; allocations are per 600 frames.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
+public class SlideRaceBenchmarks
+{
+    private GameHost _host = null!;
+
+    [IterationSetup]
+    public void StartRace()
+    {
+        // Seed 6 draws 11 rivals, the most a level has.
+        _host = new GameHost(new HostOptions { Seed = 6 });
+        var script = new ScriptedInput();
+        _host.Input.Source = script;
+        SlideMode.Register(_host);
+        _host.Scenes.LoadNow("PlashdaleLevel1");
+        for (var i = 0; i < 150; i++)
+        {
+            _host.Step(1f / 60f);
+        }
+
+        var start = _host.Widgets.FindButton("StartButton")!;
+        script.Press(_host.Widgets.ToInput(start.Rect.ScreenRect.center));
+        _host.Step(1f / 60f);
+        script.Release();
+        // Into the race, past the first allocations of the start.
+        for (var i = 0; i < 300; i++)
+        {
+            _host.Step(1f / 60f);
+        }
+
+        if (_host.FindObjectOfType<SliderAIManager>()!.numberAI != 11)
+        {
+            throw new InvalidOperationException("expected 11 rivals with this seed");
+        }
+    }
+
+    [Benchmark]
+    public void TenSecondsOfRacing()
+    {
+        for (var i = 0; i < 600; i++)
+        {
+            _host.Step(1f / 60f);
+        }
+    }
+}
