@@ -4,12 +4,14 @@ using Raylib_cs;
 namespace Quindle.Desktop.Rendering;
 
 /// <summary>
-/// The scene shader: half-lambert sun plus a sky-tinted ambient term (so the side away from the sun is soft,
+/// The scene shader: a wrapped-lambert sun plus a sky-tinted ambient term (so the side away from the sun is soft,
 /// never black), vertex colour, texture, emission and distance fog. Lighting is two-sided because tubes are seen
 /// from inside and the mirrored view flips winding anyway.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // Lighting is worked out per vertex: the software rasteriser the game is measured on pays per pixel, and
+    // soft phone-game shading looks the same either way at these mesh densities.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -19,27 +21,6 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -48,27 +29,49 @@ internal sealed class LitShader : IDisposable
         uniform float lit;
         uniform float emission;
         uniform vec3 viewPos;
-        uniform vec3 fogColor;
         uniform vec2 fogRange;
+        out vec2 fragTexCoord;
+        out vec4 fragTint;
+        out vec3 fragAdd;
+        out float fragFog;
+        void main()
+        {
+            vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 toEye = viewPos - worldPos;
+            vec4 base = colDiffuse * vertexColor;
+            vec3 light = vec3(1.0);
+            vec3 add = vec3(0.0);
+            if (lit > 0.5)
+            {
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                if (dot(n, toEye) < 0.0) { n = -n; }
+                float ndl = dot(n, -lightDir);
+                float wrap = max(ndl, 0.0) * 0.8 + 0.2 * (ndl * 0.5 + 0.5);
+                vec3 amb = ambient * mix(vec3(0.92, 0.9, 0.88), skyColor, 0.35) * (0.85 + 0.15 * n.y);
+                light = amb + (1.0 - ambient) * wrap * lightColor;
+                add = lightColor * pow(max(dot(reflect(lightDir, n), normalize(toEye)), 0.0), 16.0) * 0.15 * base.a;
+            }
+            fragTint = vec4(base.rgb * (light + emission), base.a);
+            fragAdd = add;
+            fragFog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragTint;
+        in vec3 fragAdd;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 col = base.rgb;
-            vec3 toEye = viewPos - fragPosition;
-            if (lit > 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                if (dot(n, toEye) < 0.0) { n = -n; }
-                float d = max(dot(n, -lightDir), 0.0);
-                float wrap = d * 0.8 + 0.2 * (dot(n, -lightDir) * 0.5 + 0.5);
-                vec3 amb = ambient * mix(vec3(0.92, 0.9, 0.88), skyColor, 0.35) * (0.85 + 0.15 * n.y);
-                vec3 spec = lightColor * pow(max(dot(reflect(lightDir, n), normalize(toEye)), 0.0), 24.0) * 0.18;
-                col = col * (amb + (1.0 - ambient) * wrap * lightColor) + spec * base.a;
-            }
-            col += base.rgb * emission;
-            float f = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(col, fogColor, f), base.a);
+            vec4 c = texture(texture0, fragTexCoord) * fragTint;
+            finalColor = vec4(mix(c.rgb + fragAdd, fogColor, fragFog), c.a);
         }
         """;
 

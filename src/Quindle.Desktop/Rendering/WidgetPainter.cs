@@ -210,12 +210,12 @@ internal sealed class WidgetPainter
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             if (outline is { } oc)
             {
-                // Eight offset copies make an even outline at any size.
-                var o = MathF.Max(1f, size * 0.055f);
+                // Four diagonal copies read as an outline at phone sizes and cost half of eight.
+                var o = MathF.Max(1f, size * 0.05f);
                 var c8 = SceneRenderer.ToRl(oc.WithAlpha(oc.a * color.a));
-                for (var k = 0; k < 8; k++)
+                for (var k = 0; k < 4; k++)
                 {
-                    var a = k * MathF.PI / 4f;
+                    var a = (MathF.PI / 4f) + (k * MathF.PI / 2f);
                     _fonts.Draw(cps, n, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), size, c8);
                 }
             }
