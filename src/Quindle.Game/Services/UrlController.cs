@@ -248,7 +248,11 @@ public sealed class UrlController : Component
         StartSequence(PostUrl(userLoadRaceReplay, postData, action));
     }
 
-    /// <summary>One request: the form is taken from the map at once, then the sequence waits for the reply.</summary>
+    /// <summary>
+    /// One request: the form is taken from the map at once, then the sequence waits for the reply. The reply is
+    /// handled as it reaches the main thread, so a full-screen advert that holds the game's sequences still does not
+    /// hold up a registration (events sent meanwhile would otherwise be dropped).
+    /// </summary>
     public IEnumerator PostUrl(string url, IEnumerable<KeyValuePair<string, string>> map, Action<string>? action)
     {
         var poster = Host.Services.Get<IFormPoster>();
@@ -257,21 +261,23 @@ public sealed class UrlController : Component
             yield break;
         }
 
-        var op = poster.Post(url, map.ToList());
+        var op = poster.Post(url, map.ToList(), done =>
+        {
+            if (done.error.Length == 0)
+            {
+                action?.Invoke(done.text);
+            }
+            else
+            {
+                Host.Log.Error(done.error);
+            }
+        });
         if (op.dropped)
         {
             yield break;
         }
 
         yield return new WaitUntil(() => op.isDone);
-        if (op.error.Length == 0)
-        {
-            action?.Invoke(op.text);
-        }
-        else
-        {
-            Host.Log.Error(op.error);
-        }
     }
 
     /// <summary>A parameter map as text: key, ":", value, "," per entry, in order.</summary>

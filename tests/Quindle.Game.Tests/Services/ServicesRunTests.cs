@@ -1,0 +1,96 @@
+using Quindle.Game.Services;
+using Quindle.Game.Settings;
+using Quindle.GameServer;
+using Quindle.Platform;
+using Quindle.Platform.Net;
+using static Quindle.Game.Tests.Services.ServicesKit;
+
+namespace Quindle.Game.Tests.Services;
+
+/// <summary>The services object on a headless host against the reference server, as the app runs it.</summary>
+public sealed class ServicesRunTests : IAsyncLifetime
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quindle-run-" + Guid.NewGuid().ToString("N"));
+    private GameServerHost _server = null!;
+
+    public ServicesRunTests() => ResetStatics();
+
+    public async Task InitializeAsync() => _server = await GameServerHost.StartAsync(new GameServerOptions
+    {
+        DatabasePath = Path.Combine(_dir, "server.db"),
+        MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+    });
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_minute_of_adverts_leaves_one_user_and_every_sent_advert_event_on_the_server()
+    {
+        var host = new GameHost(new HostOptions { DataDirectory = Path.Combine(_dir, "data") });
+        var settings = new GameSettings();
+        settings.Adverts.Network.AutoCloseSeconds = 0.5f;
+
+        // Frames run far faster than real time here; give the first registration reply time to arrive.
+        settings.Attribution.StandIn.ConversionDelaySeconds = 8f;
+        using var installation = ServicesInstaller.Install(host, settings, _server.BaseAddress);
+        var services = ServicesObject.EnsureCreated(host, settings);
+        Assert.Same(services, ServicesObject.EnsureCreated(host, settings));
+        var entry = host.CreateObject("Race").AddComponent<AdmobPlayCtrl>();
+
+        // Real time passes between frames so replies arrive as they would in a windowed run.
+        var next = 10f;
+        var turn = 0;
+        while (host.Time.unscaledTime < 60f)
+        {
+            host.Step(Frame);
+            Thread.Sleep(1);
+            if (host.Time.unscaledTime >= next && !host.Paused)
+            {
+                if (turn++ % 2 == 0)
+                {
+                    entry.ShowIn();
+                }
+                else
+                {
+                    entry.ShowVideo();
+                }
+
+                next += 6f;
+            }
+        }
+
+        // Let the last advert close and its report reach the server.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        var settle = 0;
+        while ((installation.Poster.PostsInFlight > 0 || host.Paused || settle++ < 3) && DateTime.UtcNow < until)
+        {
+            host.Step(Frame);
+            Thread.Sleep(1);
+        }
+
+        var stats = ServicesStats.Collect(host);
+        var events = _server.Database.ListEvents();
+        var shown = (IReadOnlyDictionary<string, int>)stats["advertsShown"];
+        Assert.Equal(1, _server.Database.CountUsers());
+        Assert.Equal(_server.Database.ListUsers()[0].Id.ToString(System.Globalization.CultureInfo.InvariantCulture), stats["userId"]);
+        Assert.Equal(0, stats["postsFailed"]);
+        Assert.Equal(1, shown["appOpen"]);
+        Assert.True(shown["interstitial"] >= 3);
+        Assert.True(shown["rewarded"] >= 3);
+        Assert.Equal(1, shown["banner"]);
+        Assert.Equal(shown["interstitial"], events.Count(e => e.EventName == "InterstitialAdmobSuccess"));
+        Assert.Equal(shown["rewarded"], events.Count(e => e.EventName == "VideoAdAdmobSuccess"));
+        Assert.Equal(shown["interstitial"], events.Count(e => e.EventName.StartsWith("ClosedInterstialAdmob", StringComparison.Ordinal)));
+
+        // Every post that reached the server is a registration, the advert-settings request or a stored event.
+        var client = UrlController.Live(host)!;
+        Assert.Equal((int)stats["postsSent"], client.RegistrationsPosted + 1 + events.Count);
+        Assert.Equal(0, host.Log.ExceptionCount);
+        Assert.Equal(2, events.Count(e => e.ModuleName == "TrackwellTrackerCallbacks"));
+    }
+}
