@@ -1,4 +1,6 @@
+using Quindle.Game.Autoplay;
 using Quindle.Game.Demo;
+using Quindle.Game.Scenes;
 using Quindle.Game.Settings;
 using Quindle.Platform;
 
@@ -24,8 +26,21 @@ public static class GameModes
             throw new ArgumentException("Unknown mode: " + mode, nameof(mode));
         }
 
-        // Until the race modes exist, every mode opens the drawing showcase.
-        DrawingShowcaseScene.Register(host);
-        return DrawingShowcaseScene.SceneName;
+        var hooks = host.Services.Get<RunHooks>();
+        switch (mode)
+        {
+            case "slide":
+                hooks?.Stats.Add(new SlideRaceStats(host));
+                if (hooks is not null)
+                {
+                    hooks.Autoplayer = new SlideAutoplayer(host.Random.Seed);
+                }
+
+                return SlideMode.Register(host);
+            default:
+                // The other modes open the drawing showcase until their scenes exist.
+                DrawingShowcaseScene.Register(host);
+                return DrawingShowcaseScene.SceneName;
+        }
     }
 }

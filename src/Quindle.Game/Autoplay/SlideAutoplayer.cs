@@ -13,26 +13,52 @@ namespace Quindle.Game.Autoplay;
 /// at a bend on purpose, waits for the pass screen and presses Next, or presses Retry after a loss.
 /// Call <see cref="Tick"/> once before every frame.
 /// </summary>
-public sealed class SlideAutoplayer
+public sealed class SlideAutoplayer : IAutoplayer
 {
-    private readonly GameHost _host;
-    private readonly ScriptedInput _input;
     private readonly Random _rng;
+    private GameHost _host = null!;
+    private ScriptedInput _input = null!;
+    private bool _active;
     private SlideGameMenuCtrl? _menu;
     private Phase _phase = Phase.Idle;
     private float _wait;
     private float _nextWeave;
     private float _weaveTarget;
     private bool _throwPlanned;
+    private bool _missPlanned;
     private bool _wasFlying;
     private bool _outcomeCounted;
     private int _tapFrames;
 
+    public SlideAutoplayer(int seed)
+    {
+        _rng = new Random(seed);
+    }
+
     public SlideAutoplayer(GameHost host, ScriptedInput input, int seed)
+        : this(seed)
     {
         _host = host;
         _input = input;
-        _rng = new Random(seed);
+        _active = true;
+    }
+
+    /// <summary>Takes over the host's input with a scripted source.</summary>
+    public void Begin(GameHost host)
+    {
+        _host = host;
+        _input = new ScriptedInput();
+        host.Input.Source = _input;
+        _active = true;
+    }
+
+    public void BeforeFrame(GameHost host)
+    {
+        // Only once it has taken over the input: without --autoplay the person plays.
+        if (_active)
+        {
+            Tick();
+        }
     }
 
     public int RacesStarted { get; private set; }
@@ -47,6 +73,9 @@ public sealed class SlideAutoplayer
 
     /// <summary>Chance that a race includes one deliberate throw-off at a bend.</summary>
     public double ThrowOffChance { get; set; } = 0.35;
+
+    /// <summary>Chance that a throw-off is steered past the catch nets, which loses the race.</summary>
+    public double MissChance { get; set; } = 0.12;
 
     private Vector2 Centre => _host.Widgets.ScreenSize / 2f;
 
@@ -87,6 +116,7 @@ public sealed class SlideAutoplayer
                     _phase = Phase.Racing;
                     RacesStarted++;
                     _throwPlanned = _rng.NextDouble() < ThrowOffChance;
+                    _missPlanned = _throwPlanned && _rng.NextDouble() < MissChance;
                     _nextWeave = 3f;
                     _outcomeCounted = false;
                     _wasFlying = false;
@@ -159,7 +189,19 @@ public sealed class SlideAutoplayer
 
         if (slider._isSetFall)
         {
-            // In the air: hands off, the flight drops into the catch net on the outside of the bend.
+            if (_missPlanned)
+            {
+                // Steer away in a wide circle, past the nets: the flight sinks until the race is lost.
+                if (!_input.Held)
+                {
+                    _input.Press(Centre);
+                }
+
+                _input.MoveTo(_input.Position + new Vector2(2f, 0));
+                return;
+            }
+
+            // Hands off: the flight drops into the catch net on the outside of the bend.
             _input.Release();
             return;
         }
@@ -231,8 +273,8 @@ public sealed class SlideAutoplayer
         }
 
         var a = Flat(spline.GetTangent(tf));
-        var b = Flat(spline.GetTangent(Math.Min(1f, tf + (25f / spline.Length))));
-        return Vector3.Dot(a, b) < MathF.Cos(25f * MathF.PI / 180f);
+        var b = Flat(spline.GetTangent(Math.Min(1f, tf + (40f / spline.Length))));
+        return Vector3.Dot(a, b) < MathF.Cos(16f * MathF.PI / 180f);
     }
 
     private static Vector3 Flat(Vector3 v)

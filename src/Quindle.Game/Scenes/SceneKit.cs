@@ -58,7 +58,7 @@ public static class SceneKit
     public static WidgetRect Place(GameObject o, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var r = o.GetComponent<WidgetRect>() ?? o.AddComponent<WidgetRect>();
-        r.Anchor(anchor, position, size, pivot);
+        r.Anchor(anchor, position, size, pivot ?? new Vector2(0.5f, 0.5f));
         return r;
     }
 

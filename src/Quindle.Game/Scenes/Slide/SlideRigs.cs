@@ -107,7 +107,7 @@ internal static class SlideRigs
         var rig = player.Follower.gameObject;
         var slider = player.Slider.gameObject;
         var moveTo = host.CreateObject("CamMoveTo", rig);
-        moveTo.transform.localPosition = new Vector3(0, 0.6f, -8.5f);
+        moveTo.transform.localPosition = new Vector3(0, 0.9f, -7f);
         var lookSlide = host.CreateObject("CamLookSlide", rig);
         lookSlide.transform.localPosition = new Vector3(0, -1.4f, 5f);
         var airFollow = host.CreateObject("CamAirFollow", slider);
@@ -130,6 +130,8 @@ internal static class SlideRigs
         follow.sliderCtrl = player.Slider;
         follow.target2 = airFollow.transform;
         follow.target3 = finish.transform;
+        // A tighter chase than the component's default keeps the camera inside the tube through bends.
+        follow.ChaseTime = 0.2f;
         follow.enabled = false;
         return follow;
     }

@@ -53,10 +53,8 @@ internal static class SlideScreens
         menu.textRank = rankText;
         var rankCaption = SceneKit.Label(host, "RankCaption", gaming, "RANK", 40, corner, new Vector2(40, 225), new Vector2(250, 50));
         rankCaption.GetComponent<WidgetRect>()!.pivot = corner;
-        menu.mySlider = Bar(host, gaming, "PlayerProgress", new Vector2(110, 80), CharacterBuilder.PlayerColor);
-        SceneKit.Label(host, "YouCaption", gaming, "YOU", 34, top, new Vector2(-390, 80), new Vector2(140, 40), Color.White, TextAlignment.Right);
-        menu.firstSlider = Bar(host, gaming, "LeaderProgress", new Vector2(110, 140), Color.Hex("#FF5A5F"));
-        SceneKit.Label(host, "LeadCaption", gaming, "LEADER", 34, top, new Vector2(-390, 140), new Vector2(160, 40), Color.White, TextAlignment.Right);
+        menu.mySlider = Bar(host, gaming, "PlayerProgress", new Vector2(180, 90), CharacterBuilder.PlayerColor, "YOU");
+        menu.firstSlider = Bar(host, gaming, "LeaderProgress", new Vector2(180, 190), Color.Hex("#FF5A5F"), "LEADER");
         menu.imageGo = SceneKit.Image(host, "Go", gaming, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(720, 360), Color.White, SpriteFactory.GoSign());
 
         // Pass screen with the result table.
@@ -124,10 +122,13 @@ internal static class SlideScreens
         menu.back = cover;
     }
 
-    private static Slider Bar(GameHost host, GameObject parent, string name, Vector2 position, Color fill)
+    private static Slider Bar(GameHost host, GameObject parent, string name, Vector2 position, Color fill, string caption)
     {
         var o = host.CreateObject(name, parent);
-        SceneKit.Place(o, new Vector2(0.5f, 0f), position, new Vector2(640, 30));
+        SceneKit.Place(o, new Vector2(0.5f, 0f), position, new Vector2(600, 30));
+        // The caption sits just above the bar's left end.
+        var label = SceneKit.Label(host, "Caption", o, caption, 34, new Vector2(0f, 0f), new Vector2(0, -26), new Vector2(300, 44), Color.White, TextAlignment.Left);
+        label.GetComponent<WidgetRect>()!.pivot = new Vector2(0f, 0.5f);
         var s = o.AddComponent<Slider>();
         s.fillColor = fill;
         s.backgroundColor = new Color(0, 0, 0, 0.3f);

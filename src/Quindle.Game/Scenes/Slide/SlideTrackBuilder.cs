@@ -34,6 +34,7 @@ internal static class SlideTrackBuilder
         var tube = track.AddComponent<TubeMeshBuilder>();
         tube.spline = spline;
         tube.radius = TubeRadius;
+        tube.bodyTint = Color.White;
         tube.Build();
         var looks = track.AddComponent<SlideMaterialCtrl>();
         looks.materials = SlideLooks.Create();

@@ -30,7 +30,7 @@ internal static class SlideWorld
         sun.transform.rotation = MathUtil.Euler(50f, -35f, 0f);
         var light = sun.AddComponent<DirectionalLight>();
         light.intensity = 1.05f;
-        light.ambient = 0.5f;
+        light.ambient = 0.62f;
         light.color = Color.Hex("#FFF6E5");
 
         var ground = new Material("ground", design.Ground);
