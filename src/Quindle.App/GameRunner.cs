@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quindle.Desktop;
 using Quindle.Game;
+using Quindle.Game.Services;
 using Quindle.Game.Settings;
 using Quindle.Platform;
 
@@ -68,8 +69,21 @@ public sealed class GameRunner
             host.Log.Info("Stored progress wiped");
         }
 
+        EmbeddedGameServer server;
+        try
+        {
+            server = EmbeddedGameServer.StartAsync(settings.GameServer, dataDir).GetAwaiter().GetResult();
+        }
+        catch (SettingsException e)
+        {
+            _err.WriteLine(e.Message);
+            return 2;
+        }
+
+        using var services = ServicesInstaller.Install(host, settings, server.BaseAddress);
         var hooks = new RunHooks();
         host.Services.Add(hooks);
+        hooks.Stats.Add(new ServicesStats(host));
         var first = GameModes.Register(host, options.Mode, settings);
 
         DesktopWindow? window = null;
@@ -111,6 +125,7 @@ public sealed class GameRunner
         {
             host.Prefs.Flush();
             window?.Dispose();
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
@@ -156,7 +171,10 @@ public sealed class GameRunner
 
             try
             {
-                hooks.Autoplayer?.BeforeFrame(host);
+                if (options.Autoplay)
+                {
+                    hooks.Autoplayer?.BeforeFrame(host);
+                }
                 if (window is null)
                 {
                     runner.Frame();

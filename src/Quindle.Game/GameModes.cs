@@ -1,6 +1,7 @@
 using Quindle.Game.Autoplay;
 using Quindle.Game.Demo;
 using Quindle.Game.Scenes;
+using Quindle.Game.Services;
 using Quindle.Game.Settings;
 using Quindle.Platform;
 
@@ -36,6 +37,13 @@ public static class GameModes
                     hooks.Autoplayer = new SlideAutoplayer(host.Random.Seed);
                 }
 
+                host.Services.Add(new SceneExtras
+                {
+                    // The boot scene makes the persistent services object (once per process); every level
+                    // carries the advert entry point its race flow calls.
+                    Boot = ctx => ServicesObject.EnsureCreated(ctx.Host, settings),
+                    Level = ctx => ctx.Create("AdEntry").AddComponent<AdmobPlayCtrl>(),
+                });
                 return SlideMode.Register(host);
             default:
                 // The other modes open the drawing showcase until their scenes exist.

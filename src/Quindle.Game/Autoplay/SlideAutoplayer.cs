@@ -101,7 +101,14 @@ public sealed class SlideAutoplayer : IAutoplayer
             _wait = 0.4f + (float)_rng.NextDouble();
         }
 
-        if (menu is null || _host.Paused)
+        if (_host.Paused)
+        {
+            // A full-screen advert: close it as soon as it lets us.
+            Tap("AdCloseButton");
+            return;
+        }
+
+        if (menu is null)
         {
             return;
         }

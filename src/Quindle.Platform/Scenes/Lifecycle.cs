@@ -39,16 +39,14 @@ internal sealed class Lifecycle
             return;
         }
 
-        _scratch.Clear();
-        _scratch.AddRange(_pendingAwake);
+        // A copy: creation steps may build or copy objects themselves, which queues more work.
+        var due = _pendingAwake.ToArray();
         _pendingAwake.Clear();
-        _scratch.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        foreach (var c in _scratch)
+        Array.Sort(due, static (a, b) => a.Order.CompareTo(b.Order));
+        foreach (var c in due)
         {
             TryAwake(c);
         }
-
-        _scratch.Clear();
     }
 
     public void OnComponentAdded(Component c, bool awakeNow)
