@@ -16,7 +16,14 @@ public sealed class InputState
     private Vector2 _posBefore;
     private bool _downForPhysics;
     private bool _upForPhysics;
+    private readonly Dictionary<Key, float> _heldFor = new();
+    private readonly HashSet<Key> _repeating = new();
     private Func<bool> _inPhysics = static () => false;
+
+    /// <summary>Seconds a key is held before it starts repeating, and the time between repeats.</summary>
+    public const float RepeatDelay = 0.45f;
+
+    public const float RepeatInterval = 0.05f;
 
     public IInputSource? Source { get; set; }
 
@@ -63,6 +70,9 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => _frame.KeysHeld.Contains(key) && !_keysBefore.Contains(key);
 
+    /// <summary>True when the key went down this frame, and again at the repeat rate while it stays held (text editing).</summary>
+    public bool GetKeyRepeat(Key key) => GetKeyDown(key) || _repeating.Contains(key);
+
     /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape);
 
@@ -77,6 +87,7 @@ public sealed class InputState
         _frame.TypedText = string.Empty;
         Source?.Poll(_frame, dt);
 
+        UpdateRepeats(dt);
         PointerDownThisFrame = _frame.PointerHeld && !_heldBefore;
         PointerUpThisFrame = !_frame.PointerHeld && _heldBefore;
         PointerDelta = _frame.PointerHeld && _heldBefore ? _frame.PointerPosition - _posBefore : Vector2.Zero;
@@ -86,6 +97,32 @@ public sealed class InputState
             : PointerUpThisFrame ? TouchPhase.Ended
             : _frame.PointerHeld ? (PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved)
             : TouchPhase.Ended;
+    }
+
+    private void UpdateRepeats(float dt)
+    {
+        _repeating.Clear();
+        foreach (var key in _frame.KeysHeld)
+        {
+            var before = _heldFor.TryGetValue(key, out var t) ? t : -1f;
+            var now = before < 0 ? 0f : before + dt;
+            _heldFor[key] = now;
+            if (before >= 0 && now >= RepeatDelay && Math.Floor((now - RepeatDelay) / RepeatInterval) > Math.Floor((before - RepeatDelay) / RepeatInterval))
+            {
+                _repeating.Add(key);
+            }
+        }
+
+        if (_heldFor.Count > _frame.KeysHeld.Count)
+        {
+            foreach (var key in _heldFor.Keys.ToArray())
+            {
+                if (!_frame.KeysHeld.Contains(key))
+                {
+                    _heldFor.Remove(key);
+                }
+            }
+        }
     }
 
     /// <summary>Called after a frame's physics ticks ran, so physics sees each press once.</summary>

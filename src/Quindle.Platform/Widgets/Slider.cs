@@ -18,7 +18,7 @@ public sealed class Slider : Widget
     public bool showHandle;
 
     [NotCopied]
-    public TextEvent onValueChanged = new();
+    public ValueEvent onValueChanged = new();
 
     public float value
     {
@@ -32,6 +32,7 @@ public sealed class Slider : Widget
             }
 
             _value = v;
+            onValueChanged.Invoke(v);
         }
     }
 

@@ -13,6 +13,9 @@ public sealed class WidgetSystem
     private readonly GameHost _host;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Widget> _drawOrder = new();
+    private readonly List<int> _drawLayer = new();
+    private int _blockingLayer = int.MinValue;
+    private int _currentLayer;
     private Widget? _pressed;
     private InputField? _focused;
 
@@ -51,6 +54,8 @@ public sealed class WidgetSystem
     internal void Layout()
     {
         _drawOrder.Clear();
+        _drawLayer.Clear();
+        _blockingLayer = int.MinValue;
         _canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
         foreach (var canvas in _canvases)
         {
@@ -58,6 +63,13 @@ public sealed class WidgetSystem
             {
                 continue;
             }
+
+            if (canvas.blocksInput)
+            {
+                _blockingLayer = Math.Max(_blockingLayer, canvas.sortingOrder);
+            }
+
+            _currentLayer = canvas.sortingOrder;
 
             var scale = MathF.Min(ScreenSize.X / canvas.referenceResolution.X, ScreenSize.Y / canvas.referenceResolution.Y);
             var root = new RectF(0, 0, ScreenSize.X, ScreenSize.Y);
@@ -92,6 +104,7 @@ public sealed class WidgetSystem
                 if (components[k] is Widget w && w.isActiveAndEnabled)
                 {
                     _drawOrder.Add(w);
+                    _drawLayer.Add(_currentLayer);
                 }
             }
 
@@ -116,6 +129,12 @@ public sealed class WidgetSystem
         for (var i = _drawOrder.Count - 1; i >= 0; i--)
         {
             var w = _drawOrder[i];
+            if (_drawLayer[i] < _blockingLayer)
+            {
+                // Below a modal canvas (an open advert): nothing underneath takes the click.
+                return null;
+            }
+
             if (!w.raycastTarget)
             {
                 continue;
@@ -128,7 +147,6 @@ public sealed class WidgetSystem
             }
         }
 
-        // A modal canvas swallows clicks that miss its widgets.
         return null;
     }
 
@@ -205,7 +223,7 @@ public sealed class WidgetSystem
                     _focused.TypeText(input.TypedText);
                 }
 
-                if (input.GetKeyDown(Key.Backspace))
+                if (input.GetKeyRepeat(Key.Backspace))
                 {
                     _focused.Backspace();
                 }

@@ -109,4 +109,63 @@ public class WidgetSystemTests
         run.Frame();
         Assert.Equal(new[] { "Zoë😀", "Zoë😀!" }, ended);
     }
+
+    [Fact]
+    public void AModalCanvasTakesEveryClickFromTheCanvasesBelowIt()
+    {
+        var (host, script, run) = NewHost();
+        var game = host.CreateObject("Game");
+        game.AddComponent<Canvas>();
+        var b = host.CreateObject("Under", game);
+        b.AddComponent<WidgetRect>().Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 160));
+        var under = b.AddComponent<Button>();
+        var advert = host.CreateObject("Advert");
+        var modal = advert.AddComponent<Canvas>();
+        modal.sortingOrder = 100;
+        modal.blocksInput = true;
+        var close = host.CreateObject("Close", advert);
+        close.AddComponent<WidgetRect>().Anchor(new Vector2(1f, 0f), new Vector2(-80, 80), new Vector2(100, 100));
+        var closeButton = close.AddComponent<Button>();
+        run.Frame();
+
+        Tap(script, run, host, b.GetComponent<WidgetRect>()!.ScreenRect);
+        Assert.Equal(0, under.ClickCount);
+        Tap(script, run, host, close.GetComponent<WidgetRect>()!.ScreenRect);
+        Assert.Equal(1, closeButton.ClickCount);
+
+        advert.SetActive(false);
+        run.Frame();
+        Tap(script, run, host, b.GetComponent<WidgetRect>()!.ScreenRect);
+        Assert.Equal(1, under.ClickCount);
+    }
+
+    [Fact]
+    public void HoldingBackspaceRepeatsAfterADelayAndSliderReportsNewValues()
+    {
+        var (host, script, run) = NewHost();
+        var canvas = host.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var f = host.CreateObject("Name", canvas);
+        f.AddComponent<WidgetRect>().Anchor(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600, 120));
+        var field = f.AddComponent<InputField>();
+        field.characterLimit = 40;
+        field.text = new string('a', 30);
+        field.Focus();
+        run.Frame();
+        Tap(script, run, host, f.GetComponent<WidgetRect>()!.ScreenRect);
+        script.HoldKey(Key.Backspace);
+        run.Seconds(0.3f);
+        Assert.Equal(29, field.text.Length);
+        run.Seconds(0.5f);
+        Assert.InRange(field.text.Length, 20, 25);
+        script.ReleaseKey(Key.Backspace);
+
+        var s = f.AddComponent<Slider>();
+        var values = new List<float>();
+        s.onValueChanged.AddListener(values.Add);
+        s.value = 0.5f;
+        s.value = 0.5f;
+        s.value = 7f;
+        Assert.Equal(new[] { 0.5f, 1f }, values);
+    }
 }
