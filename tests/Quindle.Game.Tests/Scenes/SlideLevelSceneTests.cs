@@ -66,6 +66,17 @@ public class SlideLevelSceneTests
         var raceSeconds = host.Time.time - started;
         Assert.InRange(raceSeconds, 35f, 80f);
         Assert.True(run.Until(() => host.Widgets.FindButton("NextButton") is not null, 5f));
+
+        // The result table is filled: every row shows a name, the player's own when it placed within the table.
+        var rank = host.FindObjectOfType<RankCtrl>()!;
+        var names = rank.imageRanks.Select(i => i.transform.Find("TextName")!.GetComponent<TextLabel>()!.text).ToList();
+        Assert.DoesNotContain("-", names);
+        var myRank = host.FindObjectOfType<SlideGameMenuCtrl>()!.myRank;
+        if (myRank <= names.Count)
+        {
+            Assert.Equal("PLAYER", names[myRank - 1]);
+        }
+
         Assert.Equal(0, host.Log.ErrorCount);
     }
 }

@@ -55,7 +55,10 @@ internal static class SlideScreens
         rankCaption.GetComponent<WidgetRect>()!.pivot = corner;
         menu.mySlider = Bar(host, gaming, "PlayerProgress", new Vector2(180, 90), CharacterBuilder.PlayerColor, "YOU");
         menu.firstSlider = Bar(host, gaming, "LeaderProgress", new Vector2(180, 190), Color.Hex("#FF5A5F"), "LEADER");
-        menu.imageGo = SceneKit.Image(host, "Go", gaming, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(720, 360), Color.White, SpriteFactory.GoSign());
+        // The start signal: a clear image carrying the big "GO!" text, so hiding the image hides the text.
+        menu.imageGo = SceneKit.Image(host, "Go", gaming, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(720, 360), Color.Clear);
+        var go = SceneKit.Label(host, "GoText", menu.imageGo.gameObject, "GO!", 280, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 360), Color.Hex("#46E37A"));
+        go.outlineColor = new Color(0.02f, 0.25f, 0.1f, 0.9f);
 
         // Pass screen with the result table.
         var pass = SceneKit.Group(host, "PassScreen", canvas, active: false);
@@ -64,7 +67,9 @@ internal static class SlideScreens
         SceneKit.Image(host, "TableCard", pass, top, new Vector2(0, 720), new Vector2(820, 960), new Color(1, 1, 1, 0.9f), SpriteFactory.RoundedCard());
         var table = host.CreateObject("ResultTable", pass);
         table.AddComponent<WidgetRect>().Stretch();
-        var bom = host.CreateObject("Bom", table);
+        rank.transform.SetParent(table.transform, worldPositionStays: false);
+        // The table counts its rows by the children of its "Bom" child.
+        var bom = host.CreateObject("Bom", rank.gameObject);
         var images = new Image[ResultRows];
         for (var i = 0; i < ResultRows; i++)
         {
@@ -77,10 +82,9 @@ internal static class SlideScreens
             name.outline = false;
         }
 
-        rank.transform.SetParent(table.transform, worldPositionStays: false);
         rank.imageRanks = images;
         rank.rankSelf = SpriteFactory.SelfRow();
-        menu.btnNext = SceneKit.Button(host, "NextButton", pass, "NEXT", Orange, new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(600, 190), 90);
+        menu.btnNext = SceneKit.Button(host, "NextButton", pass, "NEXT", Orange, new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(600, 180), 90);
 
         // Stage progress between the two level badges, shown with the pass screen.
         var stage = SceneKit.Group(host, "StageProgress", canvas, active: false);
