@@ -8,14 +8,38 @@ namespace Quindle.App;
 /// <summary>The app's command line: options, help text and checks; bad arguments get a message and exit code 1.</summary>
 public static class AppCommandLine
 {
+    private static int? WholeNumber(ArgumentResult r, string name)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+        {
+            return v;
+        }
+
+        r.AddError(name + " expects a whole number, for example 600; got '" + text + "'.");
+        return null;
+    }
+
+    private static double? Number(ArgumentResult r, string name)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+        {
+            return v;
+        }
+
+        r.AddError(name + " expects a number of seconds, for example 60 or 2.5; got '" + text + "'.");
+        return null;
+    }
+
     public static RootCommand Build(Func<AppOptions, int> run)
     {
         var mode = new Option<string>("--mode") { Description = "Which game to open: slide, zipline, showcase or boat.", DefaultValueFactory = _ => "slide", HelpName = "slide|zipline|showcase|boat" };
         mode.AcceptOnlyFromAmong(GameModes.Names.ToArray());
         var headless = new Option<bool>("--headless") { Description = "No window: run frames of 1/60 s of game time as fast as the CPU allows." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N", CustomParser = r => WholeNumber(r, "--frames") };
         frames.Validators.Add(r => Positive(r, Value<int?>(r), "--frames"));
-        var seconds = new Option<double?>("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S", CustomParser = r => Number(r, "--seconds") };
         seconds.Validators.Add(r =>
         {
             if (Value<double?>(r) is { } s && (!(s > 0) || double.IsInfinity(s)))
@@ -24,7 +48,7 @@ public static class AppCommandLine
             }
         });
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the mode's scripted player play instead of the mouse and keyboard." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "N" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1, HelpName = "N", CustomParser = r => WholeNumber(r, "--seed") ?? 1 };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, logs and databases (default: " + DataFolder.Default() + ").", HelpName = "DIR" };
         var settings = new Option<string?>("--settings") { Description = "JSON file whose keys override the built-in settings and settings.json in the data folder.", HelpName = "FILE" };
         settings.Validators.Add(r =>
