@@ -225,9 +225,15 @@ internal sealed class Lifecycle
         _startQueue.RemoveAll(static c => c.Started || c.Destroyed);
     }
 
-    public void RunFixedUpdates()
+    public void RunFixedUpdates() => RunPass(_fixedUpdaters, Tick.Physics);
+
+    public void RunUpdates() => RunPass(_updaters, Tick.Frame);
+
+    public void RunLateUpdates() => RunPass(_lateUpdaters, Tick.Late);
+
+    /// <summary>One tick pass in creation order; components added during the pass wait for the next one.</summary>
+    private void RunPass(List<Component> list, Tick tick)
     {
-        var list = _fixedUpdaters;
         var n = list.Count;
         for (var i = 0; i < n; i++)
         {
@@ -239,57 +245,22 @@ internal sealed class Lifecycle
 
             try
             {
-                c.FixedUpdate();
+                switch (tick)
+                {
+                    case Tick.Physics:
+                        c.FixedUpdate();
+                        break;
+                    case Tick.Frame:
+                        c.Update();
+                        break;
+                    default:
+                        c.LateUpdate();
+                        break;
+                }
             }
             catch (Exception e)
             {
-                Log.Exception(e, c.ToString() + " FixedUpdate");
-            }
-        }
-    }
-
-    public void RunUpdates()
-    {
-        var list = _updaters;
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var c = list[i];
-            if (!c.Started || !c.isActiveAndEnabled || (_host.Paused && !c.TypeInfo.RunsWhilePaused))
-            {
-                continue;
-            }
-
-            try
-            {
-                c.Update();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, c.ToString() + " Update");
-            }
-        }
-    }
-
-    public void RunLateUpdates()
-    {
-        var list = _lateUpdaters;
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var c = list[i];
-            if (!c.Started || !c.isActiveAndEnabled || (_host.Paused && !c.TypeInfo.RunsWhilePaused))
-            {
-                continue;
-            }
-
-            try
-            {
-                c.LateUpdate();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, c.ToString() + " LateUpdate");
+                Log.Exception(e, c + " " + tick + " tick");
             }
         }
     }
@@ -402,5 +373,12 @@ internal sealed class Lifecycle
         {
             Log.Exception(e, c.ToString() + " " + what);
         }
+    }
+
+    private enum Tick
+    {
+        Physics,
+        Frame,
+        Late,
     }
 }
