@@ -45,6 +45,10 @@ public static class GameModes
                     Level = ctx => ctx.Create("AdEntry").AddComponent<AdmobPlayCtrl>(),
                 });
                 return SlideMode.Register(host);
+            case "boat":
+                return Scenes.Boat.BoatMode.Register(host);
+            case "showcase":
+                return Scenes.Showcase.ShowcaseScene.Register(host);
             default:
                 // The other modes open the drawing showcase until their scenes exist.
                 DrawingShowcaseScene.Register(host);

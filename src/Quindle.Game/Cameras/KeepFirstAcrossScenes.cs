@@ -1,0 +1,35 @@
+using Quindle.Platform.Scenes;
+
+namespace Quindle.Game.Cameras;
+
+/// <summary>
+/// Keeps the first such object alive across scene loads; copies that arrive with a later load of the same scene
+/// remove themselves at the end of the frame.
+/// </summary>
+public sealed class KeepFirstAcrossScenes : Component
+{
+    public static KeepFirstAcrossScenes? instance { get; private set; }
+
+    protected override void Awake()
+    {
+        if (instance is null)
+        {
+            instance = this;
+        }
+        else if (!ReferenceEquals(instance, this))
+        {
+            Host.Destroy(gameObject);
+        }
+
+        Host.DontDestroyOnLoad(gameObject);
+    }
+
+    // A destroyed first instance no longer counts, so a later one can take its place.
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+}

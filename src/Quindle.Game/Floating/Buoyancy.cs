@@ -1,0 +1,367 @@
+using System.Numerics;
+using Quindle.Platform.Mathx;
+using Quindle.Platform.Physics;
+using Quindle.Platform.Rendering;
+using Quindle.Platform.Scenes;
+using Quindle.Platform.Water;
+
+namespace Quindle.Game.Floating;
+
+/// <summary>
+/// Floats a rigid body on the scene's water: a grid of sample points (blobs) over the box collider's footprint,
+/// each pulled towards the water height under it by a damped spring force. Optional pushes from the water's
+/// choppiness and the wind, a forward slide when the body pitches on a wave, a sinking mode, a moving average of
+/// the spring forces, and visibility checks that let off-screen bodies skip the work.
+/// </summary>
+public sealed class Buoyancy : Component
+{
+    public int renderQueue;
+
+    public bool usePhysicsStep;
+
+    public bool moreAccurate;
+
+    public float magnitude = 2f;
+
+    public float ypos;
+
+    public float CenterOfMassOffset = -1f;
+
+    public float dampCoeff = 0.1f;
+
+    public int SlicesX = 2;
+
+    public int SlicesZ = 2;
+
+    public int interpolation = 3;
+
+    public bool ChoppynessAffectsPosition;
+
+    public float ChoppynessFactor = 0.2f;
+
+    public bool WindAffectsPosition;
+
+    public float WindFactor = 0.1f;
+
+    public bool xAngleAddsSliding;
+
+    public float slideFactor = 0.1f;
+
+    public bool cvisible;
+
+    public bool wvisible;
+
+    public bool svisible;
+
+    public MeshRenderer? _renderer;
+
+    public bool sink;
+
+    public float sinkForce = 3f;
+
+    private WaterSurface? water;
+    private readonly List<Vector3> blobs = new();
+    private readonly List<float[]> prevBoya = new();
+    private readonly List<float> sinkForces = new();
+    private int intplt;
+    private float iF;
+    private bool interpolate;
+    private Rigidbody? rrigidbody;
+    private int tick;
+    private int tack;
+    private Vector3 wpos;
+    private Vector3 cpos;
+    private bool useGravity;
+    private float accel;
+    private int prevAngleX;
+    private int currAngleX;
+    private float bbboyancy;
+    private float prevBuoyancy;
+    private bool visible;
+    private bool lastvisible;
+    private int lastFrame = -15;
+
+    internal IReadOnlyList<Vector3> Blobs => blobs;
+
+    internal IReadOnlyList<float[]> RingBuffers => prevBoya;
+
+    internal IReadOnlyList<float> SinkShares => sinkForces;
+
+    internal int Tick => tick;
+
+    internal int Tack => tack;
+
+    internal float SlideAccel => accel;
+
+    /// <summary>Switches the sinking mode; it takes effect on the next force step.</summary>
+    public void Sink(bool isActive) => sink = isActive;
+
+    protected override void Start()
+    {
+        _renderer ??= GetComponent<MeshRenderer>() ?? GetComponentInChildren<MeshRenderer>();
+        if (_renderer is not null && renderQueue > 0 && _renderer.material is { } mat)
+        {
+            mat.renderQueue = renderQueue;
+        }
+
+        if (_renderer is null)
+        {
+            cvisible = ClearUnchecked(cvisible);
+            wvisible = ClearUnchecked(wvisible);
+            svisible = ClearUnchecked(svisible);
+        }
+
+        if (dampCoeff < 0f)
+        {
+            dampCoeff = -dampCoeff;
+        }
+
+        rrigidbody = GetComponent<Rigidbody>();
+        useGravity = rrigidbody?.useGravity ?? false;
+        if (interpolation > 0)
+        {
+            interpolate = true;
+            iF = 1f / interpolation;
+            intplt = interpolation;
+        }
+
+        SlicesX = Math.Max(SlicesX, 2);
+        SlicesZ = Math.Max(SlicesZ, 2);
+        water = WaterSurface.instance;
+        if (rrigidbody is not null)
+        {
+            rrigidbody.centerOfMass = new Vector3(0f, CenterOfMassOffset, 0f);
+        }
+
+        var size = GetComponent<BoxCollider>()?.size ?? Vector3.One;
+        var sum = 0f;
+        for (var i = 0; i < SlicesX; i++)
+        {
+            for (var j = 0; j < SlicesZ; j++)
+            {
+                blobs.Add(new Vector3(size.X * ((i / (float)(SlicesX - 1)) - 0.5f), ypos, size.Z * ((j / (float)(SlicesZ - 1)) - 0.5f)));
+                if (interpolate)
+                {
+                    prevBoya.Add(new float[interpolation]);
+                }
+
+                var r = Host.Random.value;
+                sinkForces.Add(r * r);
+                sum += r * r;
+            }
+        }
+
+        // Shares out the sinking force; an all-zero draw (vanishingly rare) falls back to equal shares.
+        for (var k = 0; k < sinkForces.Count; k++)
+        {
+            sinkForces[k] = sum > 0f ? sinkForces[k] * sinkForce / sum : sinkForce / sinkForces.Count;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!usePhysicsStep)
+        {
+            update();
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (usePhysicsStep)
+        {
+            update();
+        }
+    }
+
+    private bool ClearUnchecked(bool option)
+    {
+        if (option)
+        {
+            Host.Log.Info("Renderer to check visibility not assigned.");
+        }
+
+        return false;
+    }
+
+    /// <summary>The force step.</summary>
+    private void update()
+    {
+        if (water is null || !water.Exists || rrigidbody is null)
+        {
+            return;
+        }
+
+        // A body without a renderer has no visibility to check and counts as seen.
+        visible = _renderer is null || _renderer.isVisible;
+        if (visible != lastvisible)
+        {
+            var frame = Host.Time.frameCount;
+            if (visible && frame - lastFrame > 15)
+            {
+                var p = transform.position;
+                transform.position = new Vector3(p.X, water.GetHeightChoppyAccurate(p.X, p.Z), p.Z);
+                lastFrame = frame;
+            }
+
+            lastvisible = visible;
+        }
+
+        if (cvisible)
+        {
+            if (useGravity)
+            {
+                rrigidbody.useGravity = visible;
+            }
+
+            if (!visible && wvisible && svisible)
+            {
+                return;
+            }
+        }
+
+        var picked = Host.Random.Range(0, blobs.Count - 1);
+        var surfaceOn = water.enabled;
+        var choppy = water.choppyScale > 0f;
+        var p2 = 0;
+        var sinkIndex = 0;
+        for (var k = 0; k < blobs.Count; k++)
+        {
+            wpos = transform.TransformPoint(blobs[k]);
+            if (k == picked && ChoppynessAffectsPosition)
+            {
+                cpos = wpos;
+            }
+
+            if (cvisible && !visible)
+            {
+                continue;
+            }
+
+            float c;
+            if (!surfaceOn)
+            {
+                c = magnitude * wpos.Y;
+            }
+            else if (!water.ready)
+            {
+                c = bbboyancy;
+            }
+            else
+            {
+                var ch = choppy ? water.GetChoppy(wpos.X, wpos.Z) : 0f;
+                if (moreAccurate)
+                {
+                    var h = water.GetHeightAccurate(wpos.X - ch, wpos.Z);
+                    c = magnitude * (wpos.Y - h);
+                }
+                else
+                {
+                    var h = water.GetHeight(wpos.X - ch, wpos.Z);
+                    c = prevBuoyancy + (((magnitude * (wpos.Y - h)) - prevBuoyancy) * 0.5f);
+                    prevBuoyancy = c;
+                }
+
+                bbboyancy = c;
+            }
+
+            if (sink)
+            {
+                c = MathF.Max(c, -3f) + sinkForces[sinkIndex];
+                sinkIndex++;
+            }
+
+            var vy = rrigidbody.GetPointVelocity(wpos).Y;
+            if (interpolate && visible)
+            {
+                var ring = prevBoya[p2];
+                ring[tick] = c;
+                var total = 0f;
+                for (var i = 0; i < intplt; i++)
+                {
+                    total += ring[i];
+                }
+
+                c = total * iF;
+            }
+
+            rrigidbody.AddForceAtPosition(-MathUtil.Up * ((dampCoeff * vy) + c), wpos);
+            p2++;
+        }
+
+        if (interpolate)
+        {
+            tick++;
+            if (tick >= intplt)
+            {
+                tick = 0;
+            }
+        }
+
+        tack++;
+        if (tack == Host.Random.Range(2, 9))
+        {
+            tack = 0;
+        }
+        else if (tack >= 10)
+        {
+            tack = 1;
+        }
+
+        var f = 0.02f * rrigidbody.velocity.Length();
+        if (f < 1f)
+        {
+            var s = 1f - f;
+            if (ChoppynessAffectsPosition && (!cvisible || visible) && choppy)
+            {
+                var ch = moreAccurate ? water.GetLastChoppyAccurate() : water.GetLastChoppy();
+                var push = MathUtil.Right * (ch * ChoppynessFactor * Host.Random.Range(0.5f, 1.3f)) * s;
+                rrigidbody.AddForceAtPosition(push, tack == 0 ? cpos : transform.position);
+            }
+
+            if (WindAffectsPosition && (!wvisible || visible))
+            {
+                var push = new Vector3(water.windX, 0f, water.windZ) * WindFactor * s;
+                rrigidbody.AddForceAtPosition(push, tack == 1 ? cpos : transform.position);
+            }
+        }
+
+        if (xAngleAddsSliding && (!svisible || visible))
+        {
+            Slide();
+        }
+    }
+
+    private void Slide()
+    {
+        var a = transform.localEulerAngles.X;
+        currAngleX = (int)a;
+        if (currAngleX != prevAngleX)
+        {
+            if (a > 270f && a < 355f)
+            {
+                accel = MathF.Max(accel + ((360f - a) * -0.1f * slideFactor), -20f);
+            }
+            else if (a > 5f && a < 90f)
+            {
+                accel = MathF.Min(accel + (a * 0.1f * slideFactor), 20f);
+            }
+
+            prevAngleX = currAngleX;
+        }
+
+        if ((int)accel != 0)
+        {
+            rrigidbody!.AddRelativeForce(MathUtil.Forward * accel, ForceMode.Acceleration);
+        }
+
+        if (accel > 0f)
+        {
+            accel = MathF.Max(0f, accel - 0.05f);
+        }
+        else if (accel < 0f)
+        {
+            accel = MathF.Min(0f, accel + 0.05f);
+        }
+    }
+}
