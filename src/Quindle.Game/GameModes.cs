@@ -45,6 +45,19 @@ public static class GameModes
                     Level = ctx => ctx.Create("AdEntry").AddComponent<AdmobPlayCtrl>(),
                 });
                 return SlideMode.Register(host);
+            case "zipline":
+                hooks?.Stats.Add(new ZiplineRaceStats(host));
+                if (hooks is not null)
+                {
+                    hooks.Autoplayer = new ZiplineAutoplayer(host.Random.Seed);
+                }
+
+                // The host scene makes the persistent services object; the race scene carries its own advert entry point.
+                host.Services.Add(new SceneExtras
+                {
+                    Boot = ctx => ServicesObject.EnsureCreated(ctx.Host, settings),
+                });
+                return Scenes.Zipline.ZiplineMode.Register(host);
             case "boat":
                 return Scenes.Boat.BoatMode.Register(host);
             case "showcase":
