@@ -149,6 +149,8 @@ public sealed class DesktopWindow : IDisposable
             DrawFps();
         }
 
+        _fonts.RestoreShapesTexture();
+
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;

@@ -19,10 +19,16 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
     private readonly int[] _bakedGeneration = new int[Buckets.Length];
     private int _generation = 1;
     private int[] _buffer = new int[256];
+    private readonly Texture2D _defaultShapes;
+    private readonly Rectangle _defaultShapesRec;
+    private uint _shapesTextureId;
 
     public FontCache(string? path)
     {
         _path = path;
+        _defaultShapes = Raylib.GetShapesTexture();
+        _defaultShapesRec = Raylib.GetShapesTextureRectangle();
+        _shapesTextureId = _defaultShapes.Id;
         for (var c = 32; c < 127; c++)
         {
             _codepoints.Add(c);
@@ -104,9 +110,36 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
     public void Draw(int[] codepoints, int count, Vector2 position, float fontSize, Raylib_cs.Color tint)
     {
         var font = Get(fontSize);
+        ShapesFrom(font.Texture);
         fixed (int* p = codepoints)
         {
             Raylib.DrawTextCodepoints(font, p, count, position, fontSize, 0f, tint);
+        }
+    }
+
+    /// <summary>
+    /// Shapes drawn after a text take their white from that text's atlas (raylib leaves a white patch in its
+    /// bottom-right corner), so a run of panels and labels shares one texture and goes to the GPU as one draw
+    /// call instead of one per switch; each call costs the software rasteriser far more than the few quads.
+    /// </summary>
+    private void ShapesFrom(Texture2D atlas)
+    {
+        if (_path is null || atlas.Id == _shapesTextureId)
+        {
+            return;
+        }
+
+        Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
+        _shapesTextureId = atlas.Id;
+    }
+
+    /// <summary>Gives shapes raylib's own white back (before anything else draws with plain raylib calls).</summary>
+    public void RestoreShapesTexture()
+    {
+        if (_shapesTextureId != _defaultShapes.Id)
+        {
+            Raylib.SetShapesTexture(_defaultShapes, _defaultShapesRec);
+            _shapesTextureId = _defaultShapes.Id;
         }
     }
 
@@ -131,6 +164,11 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         {
             if (_bakedGeneration[b] != 0)
             {
+                if (_fonts[b].Texture.Id == _shapesTextureId)
+                {
+                    RestoreShapesTexture();
+                }
+
                 Raylib.UnloadFont(_fonts[b]);
             }
 
@@ -146,6 +184,7 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        RestoreShapesTexture();
         for (var i = 0; i < _fonts.Length; i++)
         {
             if (_bakedGeneration[i] != 0)

@@ -12,6 +12,11 @@ namespace Quindle.Desktop.Rendering;
 /// Draws every enabled camera's view in depth order: sky, opaque meshes, then transparent meshes (by render order,
 /// far to near), trails and 3D text. Reports back to each renderer whether any camera saw it.
 /// </summary>
+/// <remarks>
+/// Back faces are culled unless a material is double-sided. The view mirrors x (the game's world is left-handed),
+/// which turns the meshes' clockwise fronts counter-clockwise on screen, OpenGL's default front; a transform with
+/// a negative scale mirrors once more, so its meshes cull the other face instead.
+/// </remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float TextBakeSize = 64f;
@@ -29,6 +34,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly float[] _matrix = new float[16];
     private Raylib_cs.Material _material;
     private long _frame;
+    private CullMode _cull;
+    private bool _shaderLit;
+    private float _shaderEmission;
+    private bool _shaderMaterialSet;
 
     public SceneRenderer(GpuTextureCache textures, FontCache fonts)
     {
@@ -123,8 +132,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
-        Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();
+        SetCull(CullMode.Back, force: true);
+        _shaderMaterialSet = false;
 
         SetLighting(host, eye, env);
         Collect(host, frame, eye, viewProj);
@@ -141,12 +151,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawItem(item);
         }
 
+        // Ribbons and text quads are seen from either side.
+        SetCull(CullMode.None);
         DrawTrails(host, eye);
         DrawTexts(host, right, up, forward);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
-        Rlgl.EnableBackfaceCulling();
+        SetCull(CullMode.Back);
         Rlgl.Viewport(0, 0, width, height);
         Raylib.EndScissorMode();
     }
@@ -201,7 +213,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             r.isVisible = true;
-            var item = new Item(gpu, mat, ViewMath.Model(world), mat.renderQueue, Vector3.DistanceSquared(centre, eye));
+            var cull = mat.doubleSided ? CullMode.None : world.GetDeterminant() < 0f ? CullMode.Front : CullMode.Back;
+            var item = new Item(gpu, mat, ViewMath.Model(world), mat.renderQueue, Vector3.DistanceSquared(centre, eye), cull);
             if (mat.transparent || mat.color.a < 0.999f)
             {
                 _transparent.Add(item);
@@ -216,7 +229,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawItem(in Item item)
     {
         var m = item.Material;
-        _shader.SetMaterial(m.lit, m.emission);
+        SetCull(item.Cull);
+        if (!_shaderMaterialSet || m.lit != _shaderLit || m.emission != _shaderEmission)
+        {
+            _shader.SetMaterial(m.lit, m.emission);
+            _shaderLit = m.lit;
+            _shaderEmission = m.emission;
+            _shaderMaterialSet = true;
+        }
+
         _material.Maps[0].Color = ToRl(m.color);
         _material.Maps[0].Texture = m.mainTexture is { } tex
             ? _textures.Get(tex, _frame)
@@ -228,6 +249,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         MeshesDrawn++;
+    }
+
+    private void SetCull(CullMode mode, bool force = false)
+    {
+        if (mode == _cull && !force)
+        {
+            return;
+        }
+
+        // Culling is GL state, so whatever the immediate-mode batch holds must be drawn under the old state.
+        Rlgl.DrawRenderBatchActive();
+        if (mode == CullMode.None)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(mode == CullMode.Front ? 0 : 1);
+        }
+
+        _cull = mode;
     }
 
     private static void DrawTrails(GameHost host, Vector3 eye)
@@ -336,5 +379,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.Dispose();
     }
 
-    private readonly record struct Item(GpuMesh Gpu, Quindle.Platform.Rendering.Material Material, Matrix4x4 Model, int Queue, float Distance);
+    private enum CullMode
+    {
+        Back,
+        None,
+        Front,
+    }
+
+    private readonly record struct Item(GpuMesh Gpu, Quindle.Platform.Rendering.Material Material, Matrix4x4 Model, int Queue, float Distance, CullMode Cull);
 }

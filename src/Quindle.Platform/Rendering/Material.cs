@@ -27,6 +27,12 @@ public sealed class Material
     /// <summary>Lit by the directional light (false draws flat colour, for effects and the sky).</summary>
     public bool lit { get; set; } = true;
 
+    /// <summary>
+    /// Drawn from both sides. Off by default: back faces are culled, which halves what the rasteriser fills.
+    /// Turn it on for thin props seen from either side (flat signs, leaves, flags).
+    /// </summary>
+    public bool doubleSided { get; set; }
+
     public Material Clone() => (Material)MemberwiseClone();
 
     public override string ToString() => name;

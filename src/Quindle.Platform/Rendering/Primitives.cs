@@ -6,6 +6,10 @@ namespace Quindle.Platform.Rendering;
 /// Basic shapes built in code, centred on their origin, with outward normals and texture coordinates.
 /// Sizes are in world units; y is up. Each call returns a new mesh the caller may change.
 /// </summary>
+/// <remarks>
+/// Every face winds clockwise seen from its front, as usual in a left-handed world: the front normal of triangle
+/// (a, b, c) is (c - a) x (b - a), and it points out of the shape. The renderer culls the other side.
+/// </remarks>
 public static class Primitives
 {
     /// <summary>An axis-aligned box of edge <paramref name="size"/>, one flat-shaded quad per face.</summary>
@@ -33,7 +37,7 @@ public static class Primitives
             b.Add(c + du - dv, n, new Vector2(1, 1));
             b.Add(c + du + dv, n, new Vector2(1, 0));
             b.Add(c - du + dv, n, new Vector2(0, 0));
-            b.Quad(i, i + 1, i + 2, i + 3);
+            b.QuadFacing(i, i + 1, i + 2, i + 3, n);
         }
     }
 
@@ -126,7 +130,7 @@ public static class Primitives
             }
         }
 
-        b.Grid(segments + 1, 1);
+        b.Grid(segments + 1, 1, reversed: true);
         Cap(b, -h, bottomRadius, segments, -1f);
         if (topRadius > 0f)
         {
@@ -176,7 +180,7 @@ public static class Primitives
             }
         }
 
-        b.Grid(cellsX + 1, cellsZ);
+        b.Grid(cellsX + 1, cellsZ, reversed: true);
         return b.Build();
     }
 
@@ -249,7 +253,7 @@ public static class Primitives
                 for (var i = 0; i < us.Length - 1; i++)
                 {
                     var a = start + (j * us.Length) + i;
-                    b.Quad(a, a + 1, a + 1 + us.Length, a + us.Length);
+                    b.QuadFacing(a, a + 1, a + 1 + us.Length, a + us.Length, n);
                 }
             }
         }
@@ -324,15 +328,40 @@ public static class Primitives
             Triangle(a, c, d);
         }
 
-        /// <summary>Joins rows of <paramref name="columns"/> vertices (added row by row) into quads.</summary>
-        public void Grid(int columns, int rowsOfCells)
+        /// <summary>A flat quad wound so its front is the side <paramref name="normal"/> points to.</summary>
+        public void QuadFacing(int a, int b, int c, int d, Vector3 normal)
+        {
+            var front = Vector3.Cross(_v[c] - _v[a], _v[b] - _v[a]);
+            if (Vector3.Dot(front, normal) >= 0f)
+            {
+                Quad(a, b, c, d);
+            }
+            else
+            {
+                Quad(a, d, c, b);
+            }
+        }
+
+        /// <summary>
+        /// Joins rows of <paramref name="columns"/> vertices (added row by row) into quads. Rows running down a
+        /// shape with columns going round it face out as they are; <paramref name="reversed"/> serves rows
+        /// added the other way up.
+        /// </summary>
+        public void Grid(int columns, int rowsOfCells, bool reversed = false)
         {
             for (var r = 0; r < rowsOfCells; r++)
             {
                 for (var c = 0; c < columns - 1; c++)
                 {
                     var a = (r * columns) + c;
-                    Quad(a, a + columns, a + columns + 1, a + 1);
+                    if (reversed)
+                    {
+                        Quad(a, a + 1, a + columns + 1, a + columns);
+                    }
+                    else
+                    {
+                        Quad(a, a + columns, a + columns + 1, a + 1);
+                    }
                 }
             }
         }

@@ -156,11 +156,11 @@ public sealed class TubeMeshBuilder : Component
                 var i0 = segs + 1 + (side * 2);
                 if (side == 0)
                 {
-                    Quad(triangles, ref t, b0 + i0 + 1, b0 + i0, b1 + i0, b1 + i0 + 1);
+                    Quad(triangles, ref t, b0 + i0, b0 + i0 + 1, b1 + i0 + 1, b1 + i0);
                 }
                 else
                 {
-                    Quad(triangles, ref t, b0 + i0, b0 + i0 + 1, b1 + i0 + 1, b1 + i0);
+                    Quad(triangles, ref t, b0 + i0 + 1, b0 + i0, b1 + i0, b1 + i0 + 1);
                 }
             }
         }

@@ -289,12 +289,13 @@ public sealed class WaterSurface : Component
                     if (i < n && j < n)
                     {
                         var a = (j * side) + i;
+                        // Wound to face up: the water is seen from above and drawn single-sided.
                         tris[t++] = a;
-                        tris[t++] = a + side;
-                        tris[t++] = a + 1;
                         tris[t++] = a + 1;
                         tris[t++] = a + side;
+                        tris[t++] = a + 1;
                         tris[t++] = a + side + 1;
+                        tris[t++] = a + side;
                     }
                 }
             }
