@@ -17,7 +17,7 @@ public sealed class Boyant : Component
 
     protected override void Start()
     {
-        water = WaterSurface.instance;
+        water = WaterSurface.instance is { } w && ReferenceEquals(w.Host, Host) ? w : null;
         hasChoppy = water is not null && water.choppyScale > 0f;
         oldPos = transform.position;
     }

@@ -127,7 +127,8 @@ public sealed class Buoyancy : Component
 
         SlicesX = Math.Max(SlicesX, 2);
         SlicesZ = Math.Max(SlicesZ, 2);
-        water = WaterSurface.instance;
+        // Only this host's water counts; a surface left over from another host is not ours to read.
+        water = WaterSurface.instance is { } w && ReferenceEquals(w.Host, Host) ? w : null;
         if (rrigidbody is not null)
         {
             rrigidbody.centerOfMass = new Vector3(0f, CenterOfMassOffset, 0f);
@@ -220,6 +221,11 @@ public sealed class Buoyancy : Component
             }
         }
 
+        // The host applies each force to the velocity at once; the blobs must all see the motion as it was
+        // when the step began, or the later blobs would damp the earlier blobs' pushes.
+        var startVelocity = rrigidbody.velocity;
+        var startSpin = rrigidbody.angularVelocity;
+        var centre = rrigidbody.worldCenterOfMass;
         var picked = Host.Random.Range(0, blobs.Count - 1);
         var surfaceOn = water.enabled;
         var choppy = water.choppyScale > 0f;
@@ -271,7 +277,7 @@ public sealed class Buoyancy : Component
                 sinkIndex++;
             }
 
-            var vy = rrigidbody.GetPointVelocity(wpos).Y;
+            var vy = (startVelocity + Vector3.Cross(startSpin, wpos - centre)).Y;
             if (interpolate && visible)
             {
                 var ring = prevBoya[p2];
@@ -308,7 +314,7 @@ public sealed class Buoyancy : Component
             tack = 1;
         }
 
-        var f = 0.02f * rrigidbody.velocity.Length();
+        var f = 0.02f * startVelocity.Length();
         if (f < 1f)
         {
             var s = 1f - f;
