@@ -28,6 +28,8 @@ public sealed class DesktopWindow : IDisposable
     private float _smoothedFrameSeconds = 1f / 60f;
     private string? _screenshotPath;
     private bool _disposed;
+    private GameHost? _drawFor;
+    private Action? _draw;
 
     public DesktopWindow(DesktopWindowOptions? options = null)
     {
@@ -125,7 +127,14 @@ public sealed class DesktopWindow : IDisposable
 
         host.Widgets.ScreenSize = Size;
         _smoothedFrameSeconds += (deltaTime - _smoothedFrameSeconds) * 0.1f;
-        host.Step(deltaTime, () => Draw(host));
+        if (!ReferenceEquals(_drawFor, host))
+        {
+            // One delegate per host rather than a fresh closure every frame.
+            _drawFor = host;
+            _draw = () => Draw(host);
+        }
+
+        host.Step(deltaTime, _draw);
     }
 
     /// <summary>Draws the host's current state again without stepping it (a final screenshot).</summary>

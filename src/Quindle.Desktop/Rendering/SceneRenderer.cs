@@ -57,9 +57,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         TrianglesDrawn = 0;
         MeshesDrawn = 0;
         var registry = host.Rendering;
-        foreach (var r in registry.Renderers)
+
+        // Index loops throughout: the registry hands out read-only lists, whose enumerators would be boxed.
+        var renderers = registry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
-            r.isVisible = false;
+            renderers[i].isVisible = false;
         }
 
         registry.SortedCameras(_cameras);
@@ -169,11 +172,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SetLighting(GameHost host, Vector3 eye, SceneEnvironment env)
     {
         DirectionalLight? sun = null;
-        foreach (var l in host.Rendering.Lights)
+        var lights = host.Rendering.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
-            if (l.isActiveAndEnabled)
+            if (lights[i].isActiveAndEnabled)
             {
-                sun = l;
+                sun = lights[i];
                 break;
             }
         }
@@ -189,8 +193,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
-        foreach (var r in host.Rendering.Renderers)
+        var renderers = host.Rendering.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (r.mesh is null || !r.isActiveAndEnabled || r.material is not { } mat)
             {
                 continue;
@@ -275,8 +281,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static void DrawTrails(GameHost host, Vector3 eye)
     {
-        foreach (var trail in host.Rendering.Trails)
+        var trails = host.Rendering.Trails;
+        for (var ti = 0; ti < trails.Count; ti++)
         {
+            var trail = trails[ti];
             var pts = trail.Points;
             if (!trail.isActiveAndEnabled || pts.Count < 2 || trail.time <= 0f)
             {
@@ -331,8 +339,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawTexts(GameHost host, Vector3 right, Vector3 up, Vector3 forward)
     {
-        foreach (var t in host.Rendering.Texts)
+        var texts = host.Rendering.Texts;
+        for (var i = 0; i < texts.Count; i++)
         {
+            var t = texts[i];
             if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text))
             {
                 continue;

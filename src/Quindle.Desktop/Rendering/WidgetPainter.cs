@@ -25,8 +25,10 @@ internal sealed class WidgetPainter
     public void Draw(GameHost host, long frame)
     {
         var time = host.Time.unscaledTime;
-        foreach (var w in host.Widgets.DrawOrder)
+        var order = host.Widgets.DrawOrder;
+        for (var i = 0; i < order.Count; i++)
         {
+            var w = order[i];
             if (!w.isActiveAndEnabled || w.GetComponent<WidgetRect>() is not { } wr)
             {
                 continue;
