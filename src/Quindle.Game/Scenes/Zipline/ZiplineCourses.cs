@@ -156,11 +156,11 @@ internal static class ZiplineCourses
             SceneKit.Prop(host, "Leg", f, Primitives.Cylinder(0.5f, legHeight, 8), legs, new Vector3(x, -legHeight / 2f, z));
         }
 
-        SceneKit.Prop(host, "ArchLeft", f, Primitives.Cylinder(0.45f, 9f, 10), arch, new Vector3(-5.5f, 4.5f, -10f));
-        SceneKit.Prop(host, "ArchRight", f, Primitives.Cylinder(0.45f, 9f, 10), arch, new Vector3(5.5f, 4.5f, -10f));
-        SceneKit.Prop(host, "ArchTop", f, Primitives.RoundedBox(new Vector3(12.5f, 1.6f, 0.8f), 0.3f, 2), banner, new Vector3(0f, 9.2f, -10f));
-        SceneKit.Prop(host, "ArchFlagL", f, Primitives.Cone(0.6f, 1.4f, 8), arch, new Vector3(-5.5f, 9.7f, -10f));
-        SceneKit.Prop(host, "ArchFlagR", f, Primitives.Cone(0.6f, 1.4f, 8), arch, new Vector3(5.5f, 9.7f, -10f));
+        SceneKit.Prop(host, "ArchLeft", f, Primitives.Cylinder(0.45f, 9f, 10), arch, new Vector3(-5.5f, 4.5f, 2f));
+        SceneKit.Prop(host, "ArchRight", f, Primitives.Cylinder(0.45f, 9f, 10), arch, new Vector3(5.5f, 4.5f, 2f));
+        SceneKit.Prop(host, "ArchTop", f, Primitives.RoundedBox(new Vector3(12.5f, 1.6f, 0.8f), 0.3f, 2), banner, new Vector3(0f, 9.2f, 2f));
+        SceneKit.Prop(host, "ArchFlagL", f, Primitives.Cone(0.6f, 1.4f, 8), arch, new Vector3(-5.5f, 9.7f, 2f));
+        SceneKit.Prop(host, "ArchFlagR", f, Primitives.Cone(0.6f, 1.4f, 8), arch, new Vector3(5.5f, 9.7f, 2f));
     }
 
     /// <summary>A gantry holding a cable end: two posts beside the rider's path and a beam on top.</summary>

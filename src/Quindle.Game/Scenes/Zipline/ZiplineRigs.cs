@@ -157,21 +157,22 @@ internal static class ZiplineRigs
     public static ChaseCamera BuildCamera(GameHost host, GameObject player)
     {
         var look = host.CreateObject("CamLook", player);
-        look.transform.localPosition = new Vector3(0f, -1.4f, 9f);
+        look.transform.localPosition = new Vector3(0f, -1.6f, 6f);
         var cam = host.CreateObject("Main Camera");
         cam.tag = "MainCamera";
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.farClipPlane = 2500f;
-        // The start view: beside and above the start tower, looking down the course.
+        // The start view: behind the rider between the tower's posts, a little to the side, looking down the course.
         var p = player.transform.position;
-        cam.transform.position = p + new Vector3(-5f, 1.5f, -10f);
-        cam.transform.LookAt(p + new Vector3(0f, -2f, 14f));
+        cam.transform.position = p + new Vector3(1.4f, 1.0f, -7f);
+        cam.transform.LookAt(p + new Vector3(0f, -1.6f, 6f));
         var chase = cam.AddComponent<ChaseCamera>();
         chase.target = player.transform;
-        chase.offset = new Vector3(0f, 1.2f, -8.5f);
+        chase.offset = new Vector3(1.4f, 1.4f, -6f);
         chase.lookAt = look.transform;
-        chase.chaseTime = 0.22f;
+        // Tight: at 50 a looser chase trails the rider by tens of units.
+        chase.chaseTime = 0.06f;
         chase.rollWithTarget = false;
         chase.enabled = false;
         return chase;
