@@ -5,8 +5,9 @@ using Quindle.Platform.Input;
 namespace Quindle.Game.Scenes.Boat;
 
 /// <summary>
-/// Drives the boat for <c>--autoplay</c> by tilting a scripted phone: a second flat to calibrate, then throttle
-/// with a slow weave, a hard turn now and then, and a short spell in reverse every half minute.
+/// Drives the boat for <c>--autoplay</c> by tilting a scripted phone: a second flat to calibrate, then rounds of
+/// a straight run at full throttle (only a full forward tilt builds full thrust), a turn, a short straight and
+/// a brief spell in reverse.
 /// </summary>
 public sealed class BoatAutoplayer : IAutoplayer
 {
@@ -24,14 +25,15 @@ public sealed class BoatAutoplayer : IAutoplayer
             return new Vector3(0f, 0f, -1f);
         }
 
-        var phase = t % 30f;
-        var forward = phase > 26f ? -0.6f : 0.85f;
-        var side = 0.45f * MathF.Sin(t * 0.35f);
-        if (phase is > 12f and < 15f)
+        var phase = (t - 1f) % 20f;
+        var round = (int)((t - 1f) / 20f);
+        var (forward, side) = phase switch
         {
-            side = 0.9f;
-        }
-
+            < 9f => (1f, 0f),
+            < 12.5f => (0.8f, round % 2 == 0 ? 0.55f : -0.55f),
+            < 18.5f => (1f, 0f),
+            _ => (-0.6f, 0f),
+        };
         var x = side;
         var y = -forward;
         var z = -MathF.Sqrt(MathF.Max(0f, 1f - (x * x) - (y * y)));

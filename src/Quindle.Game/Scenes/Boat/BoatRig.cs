@@ -20,8 +20,8 @@ public static class BoatRig
         boat.transform.rotation = MathUtil.Euler(0f, yaw, 0f);
 
         var body = boat.AddComponent<Rigidbody>();
-        body.mass = 20f;
-        body.drag = 0.6f;
+        body.mass = 10f;
+        body.drag = 0.9f;
         body.angularDrag = 2f;
         boat.AddComponent<BoxCollider>().size = new Vector3(1.7f, 0.9f, 4f);
 
@@ -56,17 +56,17 @@ public static class BoatRig
         engine.playOnAwake = true;
         engine.pitch = 0.4f;
         controller.m_boatAudioSource = engine;
-        // A heavier, quicker-turning boat than the defaults assume; the thrust curve stays as it is.
-        controller.m_turningFactor = 60f;
-        controller.m_turningTorqueFactor = 20f;
+        // A heavier, quicker-turning boat than the defaults assume, rolling less; the thrust curve stays as it is.
+        controller.m_turningFactor = 30f;
+        controller.m_turningTorqueFactor = 10f;
 
         var buoyancy = boat.AddComponent<Buoyancy>();
         buoyancy.usePhysicsStep = true;
         buoyancy.moreAccurate = true;
         buoyancy.SlicesX = 3;
         buoyancy.SlicesZ = 3;
-        buoyancy.magnitude = 40f;
-        buoyancy.dampCoeff = 9f;
+        buoyancy.magnitude = 20f;
+        buoyancy.dampCoeff = 4.5f;
         buoyancy.ypos = -0.4f;
         buoyancy.CenterOfMassOffset = -0.5f;
         buoyancy.xAngleAddsSliding = true;

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Quindle.Game.Floating;
+using Quindle.Game.Scenes.Boat;
+using Quindle.Game.Scenes.Showcase;
+using Quindle.Platform;
+using Quindle.Platform.Input;
+using Quindle.Platform.Mathx;
+using Quindle.Platform.Physics;
+using Quindle.Platform.Water;
+
+namespace Quindle.Game.Tests.Demo;
+
+public sealed class ModeScenesTests
+{
+    private readonly GameHost _host = new(new HostOptions { Seed = 1 });
+    private readonly HeadlessRunner _runner;
+
+    public ModeScenesTests()
+    {
+        _runner = new HeadlessRunner(_host);
+    }
+
+    [Fact]
+    public void On_the_lake_everything_floats_and_the_boat_drives_where_it_is_tilted()
+    {
+        var hooks = new RunHooks();
+        _host.Services.Add(hooks);
+        _host.Scenes.LoadNow(BoatMode.Register(_host));
+        _runner.Seconds(8f);
+
+        var water = WaterSurface.instance!;
+        foreach (var body in _host.FindObjectsOfType<Buoyancy>())
+        {
+            var p = body.transform.position;
+            Assert.InRange(p.Y - water.GetHeightAccurate(p.X, p.Z), -1.2f, 0.6f);
+        }
+
+        var boat = _host.FindObjectOfType<BoatController>()!;
+        var rb = boat.GetComponent<Rigidbody>()!;
+        Assert.True(rb.velocity.Length() < 1f, "an untilted boat stays about where it is");
+        var start = boat.transform.position;
+        var heading = boat.transform.eulerAngles.Y;
+
+        var input = new ScriptedInput();
+        _host.Input.Source = input;
+        input.SetAcceleration(new Vector3(0f, -1f, 0f));
+        _runner.Seconds(8f);
+        Assert.True(Vector3.Dot(boat.transform.position - start, Vector3.UnitZ) > 25f, "full forward tilt drives it along its bow");
+        Assert.True(rb.velocity.Length() > 6f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(rb.velocity), boat.transform.forward) > 0.95f, "it goes where the bow points");
+        Assert.InRange(boat.transform.up.Y, 0.95f, 1f);
+
+        input.SetAcceleration(new Vector3(0.5f, -0.85f, -0.2f));
+        _runner.Seconds(1.5f);
+        var turned = MathUtil.Wrap360(boat.transform.eulerAngles.Y - heading + 180f) - 180f;
+        Assert.True(turned > 15f, "a tilt to the right turns it right");
+
+        // The autoplay script keeps it driving about the lake and inside its shores.
+        hooks.Autoplayer!.Begin(_host);
+        _runner.BeforeFrame = h => hooks.Autoplayer.BeforeFrame(h);
+        var furthest = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            _runner.Seconds(1f);
+            var p = boat.transform.position;
+            furthest = MathF.Max(furthest, new Vector2(p.X, p.Z).Length());
+        }
+
+        Assert.True(furthest < BoatLakeScene.LakeRadius, "it never reaches the shore");
+
+        var stats = new Dictionary<string, object>();
+        foreach (var c in hooks.Stats)
+        {
+            c.AddStats(stats);
+        }
+
+        Assert.True(stats.ContainsKey("boatSpeed"));
+        Assert.Equal(0, _host.Log.ErrorCount + _host.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_showcase_shows_every_demo_scene_in_turn()
+    {
+        var loaded = new List<string>();
+        _host.Scenes.SceneLoaded += s => loaded.Add(s.name);
+        _host.Scenes.LoadNow(ShowcaseScene.Register(_host));
+        _runner.Seconds(100f);
+
+        Assert.Equal(ShowcaseScene.Playlist.Concat(new[] { ShowcaseScene.Playlist[0] }), loaded.Skip(1).Take(5));
+        Assert.Equal(0, _host.Log.ErrorCount + _host.Log.ExceptionCount);
+        Assert.Equal(2, _host.Scenes.LoadedScenes.Count);
+        Assert.Equal(ShowcaseScene.SceneName, _host.Scenes.ActiveSceneName);
+    }
+}
