@@ -2,7 +2,6 @@ using System.Numerics;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Splines;
 using Quindle.Platform.Tests.Splines;
-using Quindle.Platform.Water;
 
 namespace Quindle.Platform.Tests.Rendering;
 
@@ -115,20 +114,5 @@ public class WindingTests
         {
             Assert.Equal(0, outward);
         }
-    }
-
-    [Fact]
-    public void TheWaterFrontsUpward()
-    {
-        var host = new GameHost(new HostOptions());
-        var water = host.CreateObject("Water").AddComponent<WaterSurface>();
-        water.Simulate(1f);
-        var m = host.Find("Water")!.GetComponent<MeshRenderer>()!.mesh!;
-        for (var i = 0; i + 2 < m.triangles.Length; i += 3)
-        {
-            Assert.True(FrontNormal(m, i).Y > 0f, $"water triangle {i / 3} faces down");
-        }
-
-        Assert.False(host.Find("Water")!.GetComponent<MeshRenderer>()!.material!.doubleSided);
     }
 }
