@@ -97,6 +97,7 @@ public sealed class GameRunner
                     Height = size.Height,
                     Fullscreen = settings.Window.Fullscreen,
                     ShowFps = settings.Window.ShowFps,
+                    Uncapped = settings.Window.Uncapped,
                 });
             }
             catch (InvalidOperationException e)

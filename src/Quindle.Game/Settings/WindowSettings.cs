@@ -11,4 +11,7 @@ public sealed class WindowSettings
 
     /// <summary>Show the frame-rate counter from the start (F3 toggles it).</summary>
     public bool ShowFps { get; set; }
+
+    /// <summary>Draw as fast as the machine allows instead of at the game's target frame rate (for measuring).</summary>
+    public bool Uncapped { get; set; }
 }
