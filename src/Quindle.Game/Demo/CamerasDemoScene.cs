@@ -86,7 +86,8 @@ public static class CamerasDemoScene
         WindStreaks.Build(host, canvas, 3);
         SceneKit.Label(host, "Title", canvas, "Cameras", 84f, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(1000f, 120f));
         SceneKit.Label(host, "Caption", canvas, "follow, shake and look-at", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(1000f, 70f), Color.Hex("#FFF3B0"));
-        SceneKit.Label(host, "TowerCaption", canvas, "tower camera", 36f, new Vector2(1f, 0f), new Vector2(-30f, 600f), new Vector2(400f, 60f));
+        var caption = SceneKit.Label(host, "TowerCaption", canvas, "tower camera", 36f, new Vector2(1f, 0f), new Vector2(-30f, 760f), new Vector2(400f, 60f), null, Quindle.Platform.Widgets.TextAlignment.Right);
+        caption.GetComponent<Quindle.Platform.Widgets.WidgetRect>()!.pivot = new Vector2(1f, 0.5f);
     }
 
     private static GameObject BuildKart(GameHost host)
@@ -123,7 +124,7 @@ public static class CamerasDemoScene
         SceneKit.Prop(host, "Tower", null, Primitives.Cylinder(0.5f, 10f, 12), steel, new Vector3(-TrackRadius - 7f, 5f, 6f));
         SceneKit.Prop(host, "Cabin", null, Primitives.RoundedBox(new Vector3(2.2f, 1.4f, 2.2f), 0.3f, 3), new Material("Cabin", Color.Hex("#FF6FB5")), new Vector3(-TrackRadius - 7f, 10.5f, 6f));
         var towerCam = host.CreateObject("TowerCamera");
-        towerCam.transform.position = new Vector3(-TrackRadius - 7f, 11.5f, 6f);
+        towerCam.transform.position = new Vector3(-TrackRadius - 5.6f, 12.6f, 4.8f);
         var vice = towerCam.AddComponent<Camera>();
         vice.fieldOfView = 40f;
         vice.depth = 1f;

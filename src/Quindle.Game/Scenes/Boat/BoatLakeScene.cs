@@ -56,6 +56,8 @@ public static class BoatLakeScene
         var boat = BoatRig.Build(host, new Vector3(4f, 0f, -38f), 0f);
         var bound = boat.gameObject.AddComponent<LakeBounds>();
         bound.radius = LakeRadius - 8f;
+        // Full thrust is ten units a second squared; a stiffer bound holds it a couple of units past the line.
+        bound.stiffness = 6f;
 
         var cam = host.CreateObject("Main Camera");
         var camera = cam.AddComponent<Camera>();

@@ -65,8 +65,8 @@ public static class BoatRig
         buoyancy.moreAccurate = true;
         buoyancy.SlicesX = 3;
         buoyancy.SlicesZ = 3;
-        buoyancy.magnitude = 20f;
-        buoyancy.dampCoeff = 4.5f;
+        buoyancy.magnitude = 28f;
+        buoyancy.dampCoeff = 5.5f;
         buoyancy.ypos = -0.4f;
         buoyancy.CenterOfMassOffset = -0.5f;
         buoyancy.xAngleAddsSliding = true;

@@ -58,7 +58,7 @@ public static class LakeProps
     {
         const int segments = 72;
         float[] radii = [0f, innerRadius * 0.5f, innerRadius * 0.85f, innerRadius, innerRadius + 3f, innerRadius + 6f, innerRadius + 14f, outerRadius];
-        float[] heights = [-depth, -depth, -depth * 0.8f, -depth * 0.3f, 0.5f, 0.9f, 1.2f, 1.6f];
+        float[] heights = [-depth, -depth, -depth * 0.8f, -depth * 0.3f, 0.7f, 1.2f, 1.5f, 1.9f];
         Color[] colours = [Sand.Scale(0.85f), Sand.Scale(0.9f), Sand, Sand, Sand, Grass, Grass, Grass.Scale(0.9f)];
         var verts = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -87,7 +87,8 @@ public static class LakeProps
             {
                 var a = (ring * row) + s;
                 var b = a + row;
-                tris.AddRange([a, a + 1, b, a + 1, b + 1, b]);
+                // Clockwise seen from above, the renderer's front.
+                tris.AddRange([a, b, a + 1, a + 1, b, b + 1]);
             }
         }
 
