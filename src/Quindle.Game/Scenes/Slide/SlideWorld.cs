@@ -57,7 +57,8 @@ internal static class SlideWorld
         {
             var tf = i / (float)count;
             var p = track.Interpolate(tf);
-            var height = p.Y - 3.2f;
+            // Stop short of the tube's underside (radius 3), so the cap never pokes through the slide's floor.
+            var height = p.Y - 3.9f;
             if (height < 2f)
             {
                 continue;
