@@ -13,6 +13,6 @@ public sealed class BenchMover : Component
     {
         var a = (Host.Time.time * 0.8f) + phase;
         transform.position = new Vector3(MathF.Cos(a) * 9f, 1f, MathF.Sin(a) * 9f);
-        transform.rotation = MathUtil.AngleAxis(-a * MathUtil.Rad2Deg, Vector3.UnitY);
+        transform.rotation = MathUtil.AngleAxis(-a * MathUtil.Rad2Deg, MathUtil.Up);
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using PMesh = Quindle.Platform.Rendering.Mesh;
+using Quindle.Platform.Mathx;
 
 namespace Quindle.Desktop.Benchmarks;
 
@@ -23,7 +24,7 @@ public static unsafe class BareRaylibLoop
         {
             Position = new Vector3(0f, 14f, -26f),
             Target = new Vector3(0f, 0f, 0f),
-            Up = Vector3.UnitY,
+            Up = MathUtil.Up,
             FovY = 60f,
             Projection = CameraProjection.Perspective,
         };

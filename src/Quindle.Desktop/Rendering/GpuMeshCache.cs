@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using PMesh = Quindle.Platform.Rendering.Mesh;
+using Quindle.Platform.Mathx;
 
 namespace Quindle.Desktop.Rendering;
 
@@ -186,7 +187,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             part.Vertices[(i * 3) + 0] = p.X;
             part.Vertices[(i * 3) + 1] = p.Y;
             part.Vertices[(i * 3) + 2] = p.Z;
-            var nn = g < n.Length ? n[g] : Vector3.UnitY;
+            var nn = g < n.Length ? n[g] : MathUtil.Up;
             part.Normals[(i * 3) + 0] = nn.X;
             part.Normals[(i * 3) + 1] = nn.Y;
             part.Normals[(i * 3) + 2] = nn.Z;

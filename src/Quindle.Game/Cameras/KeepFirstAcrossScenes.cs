@@ -12,7 +12,8 @@ public sealed class KeepFirstAcrossScenes : Component
 
     protected override void Awake()
     {
-        if (instance is null)
+        // One left behind by another host (a finished test, a restarted game) does not count.
+        if (instance is null || !instance.Exists || instance.Host != Host)
         {
             instance = this;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Scenes;
 using Quindle.Platform.Widgets;
+using Quindle.Platform.Mathx;
 
 namespace Quindle.Game.Cameras;
 
@@ -48,7 +49,7 @@ public sealed class LineShakeCtrl : Component
             alpha = alpha > 1f ? 1f : alpha + dt;
             SetOpacity(alpha);
             time -= dt;
-            var step = -Vector3.UnitY * (startRotate.Z * moveSpeed * dt);
+            var step = -MathUtil.Up * (startRotate.Z * moveSpeed * dt);
             transform.localPosition += Vector3.Transform(step, transform.localRotation);
         }
         else

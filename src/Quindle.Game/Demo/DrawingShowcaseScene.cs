@@ -174,7 +174,7 @@ public static class DrawingShowcaseScene
             var t = i / (float)rings;
             var c = Centre(t);
             var tangent = Vector3.Normalize(Centre(MathF.Min(1f, t + 0.001f)) - Centre(MathF.Max(0f, t - 0.001f)));
-            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, tangent));
+            var side = Vector3.Normalize(Vector3.Cross(MathUtil.Up, tangent));
             var up = Vector3.Cross(tangent, side);
             for (var j = 0; j <= sides; j++)
             {
@@ -241,7 +241,7 @@ public static class DrawingShowcaseScene
         public float degreesPerSecond = 45f;
 
         protected override void Update() =>
-            transform.rotation = MathUtil.AngleAxis(degreesPerSecond * Host.Time.deltaTime, Vector3.UnitY) * transform.rotation;
+            transform.rotation = MathUtil.AngleAxis(degreesPerSecond * Host.Time.deltaTime, MathUtil.Up) * transform.rotation;
     }
 
     /// <summary>Circles a centre point with a little bob, so its trail shows.</summary>

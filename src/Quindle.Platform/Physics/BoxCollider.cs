@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Platform.Mathx;
 
 namespace Quindle.Platform.Physics;
 
@@ -15,7 +16,7 @@ public sealed class BoxCollider : Collider
         s.Kind = ShapeKind.Box;
         s.Center = t.TransformPoint(center);
         s.AxisX = Vector3.Transform(Vector3.UnitX, rot);
-        s.AxisY = Vector3.Transform(Vector3.UnitY, rot);
+        s.AxisY = Vector3.Transform(MathUtil.Up, rot);
         s.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
         s.Half = Vector3.Abs(size * scale) * 0.5f;
         var e = (Vector3.Abs(s.AxisX) * s.Half.X) + (Vector3.Abs(s.AxisY) * s.Half.Y) + (Vector3.Abs(s.AxisZ) * s.Half.Z);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Platform.Mathx;
 
 namespace Quindle.Platform.Physics;
 
@@ -19,7 +20,7 @@ public sealed class CapsuleCollider : Collider
         {
             0 => (Vector3.UnitX, scale.X, MathF.Max(scale.Y, scale.Z)),
             2 => (Vector3.UnitZ, scale.Z, MathF.Max(scale.X, scale.Y)),
-            _ => (Vector3.UnitY, scale.Y, MathF.Max(scale.X, scale.Z)),
+            _ => (MathUtil.Up, scale.Y, MathF.Max(scale.X, scale.Z)),
         };
         ref var s = ref Shape;
         s.Kind = ShapeKind.Capsule;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Platform.Mathx;
 
 namespace Quindle.Platform.Rendering;
 
@@ -67,7 +68,7 @@ public sealed class Mesh
 
         for (var i = 0; i < n.Length; i++)
         {
-            n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+            n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : MathUtil.Up;
         }
 
         normals = n;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Platform.Mathx;
 
 namespace Quindle.Platform.Rendering;
 
@@ -19,11 +20,11 @@ public static class Primitives
     {
         var b = new Builder("Cube");
         var h = size / 2f;
-        Face(b, new Vector3(0, 0, 1), new Vector3(-1, 0, 0), Vector3.UnitY, h);
-        Face(b, new Vector3(0, 0, -1), Vector3.UnitX, Vector3.UnitY, h);
-        Face(b, Vector3.UnitX, new Vector3(0, 0, 1), Vector3.UnitY, h);
-        Face(b, new Vector3(-1, 0, 0), new Vector3(0, 0, -1), Vector3.UnitY, h);
-        Face(b, Vector3.UnitY, Vector3.UnitX, new Vector3(0, 0, -1), h);
+        Face(b, new Vector3(0, 0, 1), new Vector3(-1, 0, 0), MathUtil.Up, h);
+        Face(b, new Vector3(0, 0, -1), Vector3.UnitX, MathUtil.Up, h);
+        Face(b, Vector3.UnitX, new Vector3(0, 0, 1), MathUtil.Up, h);
+        Face(b, new Vector3(-1, 0, 0), new Vector3(0, 0, -1), MathUtil.Up, h);
+        Face(b, MathUtil.Up, Vector3.UnitX, new Vector3(0, 0, -1), h);
         Face(b, new Vector3(0, -1, 0), Vector3.UnitX, new Vector3(0, 0, 1), h);
         return b.Build();
 
@@ -176,7 +177,7 @@ public static class Primitives
             {
                 var u = x / (float)cellsX;
                 var v = z / (float)cellsZ;
-                b.Add(new Vector3((u - 0.5f) * width, 0, (v - 0.5f) * depth), Vector3.UnitY, new Vector2(u, 1f - v));
+                b.Add(new Vector3((u - 0.5f) * width, 0, (v - 0.5f) * depth), MathUtil.Up, new Vector2(u, 1f - v));
             }
         }
 
@@ -219,12 +220,12 @@ public static class Primitives
 
         // Each face is a grid whose lines crowd into the rounded border, then every point is pushed out from the
         // inner box, which turns the border cells into quarter-cylinders and the corners into sphere eighths.
-        Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
-        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        Face(-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
-        Face(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
-        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        Face(Vector3.UnitZ, -Vector3.UnitX, MathUtil.Up);
+        Face(-Vector3.UnitZ, Vector3.UnitX, MathUtil.Up);
+        Face(Vector3.UnitX, Vector3.UnitZ, MathUtil.Up);
+        Face(-Vector3.UnitX, -Vector3.UnitZ, MathUtil.Up);
+        Face(MathUtil.Up, Vector3.UnitX, -Vector3.UnitZ);
+        Face(-MathUtil.Up, Vector3.UnitX, Vector3.UnitZ);
         return b.Build();
 
         void Face(Vector3 n, Vector3 u, Vector3 v)

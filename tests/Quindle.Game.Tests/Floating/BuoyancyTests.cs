@@ -101,7 +101,7 @@ public sealed class BuoyancyTests
 
         Assert.Equal(-9.81f / 40f, b.transform.position.Y, 2);
         Assert.True(rb.velocity.Length() < 0.01f);
-        Assert.True(Vector3.Dot(b.transform.up, Vector3.UnitY) > 0.999f, "it floats level");
+        Assert.True(Vector3.Dot(b.transform.up, MathUtil.Up) > 0.999f, "it floats level");
         Assert.Equal(3f, b.transform.position.X, 2);
     }
 

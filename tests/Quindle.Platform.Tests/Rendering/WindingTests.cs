@@ -2,6 +2,7 @@ using System.Numerics;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Splines;
 using Quindle.Platform.Tests.Splines;
+using Quindle.Platform.Mathx;
 
 namespace Quindle.Platform.Tests.Rendering;
 
@@ -57,7 +58,7 @@ public class WindingTests
             // A plane has no inside; its front is its up side. The torus's outside is away from its tube's centre line.
             var centre = name switch
             {
-                "Plane" => centroid - Vector3.UnitY,
+                "Plane" => centroid - MathUtil.Up,
                 "Torus" => Vector3.Normalize(new Vector3(centroid.X, 0f, centroid.Z)),
                 _ => Vector3.Zero,
             };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quindle.Platform.Scenes;
+using Quindle.Platform.Mathx;
 
 namespace Quindle.Platform.Tests.Scenes;
 
@@ -113,7 +114,7 @@ public class CopyAndDestroyTests
         AssertNear(new Vector3(11, 0, 0), child.transform.position);
         AssertNear(new Vector3(1, 0, 0), child.transform.forward);
 
-        child.transform.RotateAround(new Vector3(10, 0, 0), Vector3.UnitY, 90);
+        child.transform.RotateAround(new Vector3(10, 0, 0), MathUtil.Up, 90);
         AssertNear(new Vector3(10, 0, -1), child.transform.position);
     }
 

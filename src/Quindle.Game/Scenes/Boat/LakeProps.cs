@@ -76,7 +76,7 @@ public static class LakeProps
                 verts.Add(new Vector3(MathF.Cos(a) * r, heights[ring], MathF.Sin(a) * r));
                 colors.Add(colours[ring]);
                 uvs.Add(new Vector2(s / (float)segments, ring / (float)(radii.Length - 1)));
-                normals.Add(Vector3.UnitY);
+                normals.Add(MathUtil.Up);
             }
         }
 
@@ -121,7 +121,7 @@ public static class LakeProps
         for (var i = 0; i < n.Length; i++)
         {
             var up = n[i].Y < 0f ? -n[i] : n[i];
-            n[i] = up.LengthSquared() > 1e-10f ? Vector3.Normalize(up) : Vector3.UnitY;
+            n[i] = up.LengthSquared() > 1e-10f ? Vector3.Normalize(up) : MathUtil.Up;
         }
 
         return n;

@@ -79,7 +79,7 @@ internal static class ZiplineWorld
             var x = RiverX(z);
             verts[i * 2] = new Vector3(x - (width / 2f), 0.15f, z);
             verts[(i * 2) + 1] = new Vector3(x + (width / 2f), 0.15f, z);
-            normals[i * 2] = normals[(i * 2) + 1] = Vector3.UnitY;
+            normals[i * 2] = normals[(i * 2) + 1] = MathUtil.Up;
             uv[i * 2] = new Vector2(0, i);
             uv[(i * 2) + 1] = new Vector2(1, i);
             if (i < steps)
