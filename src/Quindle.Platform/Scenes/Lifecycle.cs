@@ -15,7 +15,7 @@ internal sealed class Lifecycle
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _pendingAwake = new();
-    private readonly List<Component> _scratch = new();
+    private readonly Stack<List<Component>> _listPool = new();
     private long _nextOrder;
     private int _awakeSuspended;
     private bool _needsCompaction;
@@ -153,13 +153,13 @@ internal sealed class Lifecycle
 
     public void OnHierarchyActiveChanged(GameObject root)
     {
-        // Wake components that become active for the first time; tell the others about the switch.
-        _scratch.Clear();
-        CollectComponents(root, _scratch);
-        var list = _scratch.ToArray();
-        _scratch.Clear();
-        foreach (var c in list)
+        // Wake components that become active for the first time; tell the others about the switch. The list is
+        // pooled: effects switch on and off all through a race, and OnEnable may switch further objects.
+        var list = _listPool.Count > 0 ? _listPool.Pop() : new List<Component>();
+        CollectComponents(root, list);
+        for (var i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (!c.Awoken)
             {
                 if (_awakeSuspended > 0)
@@ -179,20 +179,25 @@ internal sealed class Lifecycle
                 NotifyEnabled(c);
             }
         }
+
+        list.Clear();
+        _listPool.Push(list);
     }
 
     public void OnParentChanged(GameObject obj) => OnHierarchyActiveChanged(obj);
 
     private static void CollectComponents(GameObject o, List<Component> into)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            into.Add(c);
+            into.Add(components[i]);
         }
 
-        foreach (var child in o.transform.Children)
+        var t = o.transform;
+        for (var i = 0; i < t.childCount; i++)
         {
-            CollectComponents(child.gameObject, into);
+            CollectComponents(t.GetChild(i).gameObject, into);
         }
     }
 

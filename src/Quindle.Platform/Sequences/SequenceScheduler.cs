@@ -17,6 +17,7 @@ public sealed class SequenceScheduler
     private readonly GameHost _host;
     private readonly List<Running> _running = new();
     private readonly List<Deferred> _deferred = new();
+    private readonly Stack<Deferred> _deferredPool = new();
     private int _deferredCursorLimit;
 
     internal SequenceScheduler(GameHost host)
@@ -62,7 +63,10 @@ public sealed class SequenceScheduler
             return;
         }
 
-        _deferred.Add(new Deferred(owner, method, methodName, _host.Time.time + Math.Max(0f, delay)));
+        // Deferred calls are made all through a race (knock-offs, boosts); their records are reused.
+        var d = _deferredPool.Count > 0 ? _deferredPool.Pop() : new Deferred();
+        d.Set(owner, method, methodName, _host.Time.time + Math.Max(0f, delay));
+        _deferred.Add(d);
     }
 
     internal void CancelDeferred(Component owner, string? methodName)
@@ -168,7 +172,22 @@ public sealed class SequenceScheduler
     internal void Compact()
     {
         _running.RemoveAll(static r => !r.Handle.IsRunning);
-        _deferred.RemoveAll(static d => d.Cancelled);
+        var kept = 0;
+        for (var i = 0; i < _deferred.Count; i++)
+        {
+            var d = _deferred[i];
+            if (d.Cancelled)
+            {
+                d.Set(null!, null!, string.Empty, 0f);
+                _deferredPool.Push(d);
+            }
+            else
+            {
+                _deferred[kept++] = d;
+            }
+        }
+
+        _deferred.RemoveRange(kept, _deferred.Count - kept);
     }
 
     private bool SafeCondition(Running r)
@@ -282,22 +301,23 @@ public sealed class SequenceScheduler
 
     private sealed class Deferred
     {
-        public Deferred(Component owner, MethodInfo method, string name, float due)
+        public Component Owner { get; private set; } = null!;
+
+        public MethodInfo Method { get; private set; } = null!;
+
+        public string Name { get; private set; } = string.Empty;
+
+        public float Due { get; private set; }
+
+        public bool Cancelled { get; set; }
+
+        public void Set(Component owner, MethodInfo method, string name, float due)
         {
             Owner = owner;
             Method = method;
             Name = name;
             Due = due;
+            Cancelled = false;
         }
-
-        public Component Owner { get; }
-
-        public MethodInfo Method { get; }
-
-        public string Name { get; }
-
-        public float Due { get; }
-
-        public bool Cancelled { get; set; }
     }
 }
