@@ -21,6 +21,13 @@ public static class RenderBenchmark
     private const int Characters = 12;
     private const int WidgetPairs = 20;
     private const int WarmUp = 120;
+    private const int Rounds = 7;
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
+    }
 
     public static int Run(AppOptions options, TextWriter output)
     {
@@ -42,15 +49,30 @@ public static class RenderBenchmark
             window.RunFrame(host);
         }
 
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
+        // Ours and the bare loop take turns, several rounds each, and the medians are reported: on a shared
+        // machine a single long run of each mostly measures what else was running at the time.
+        var perRound = Math.Max(60, frames / Rounds);
+        var oursRounds = new List<double>();
+        var bareRounds = new List<double>();
+        var ratios = new List<double>();
+        for (var round = 0; round < Rounds; round++)
         {
-            window.RunFrame(host);
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < perRound; i++)
+            {
+                window.RunFrame(host);
+            }
+
+            var oursFps = perRound / sw.Elapsed.TotalSeconds;
+            var bareFps = BareRaylibLoop.Run(world, character, Characters, WidgetPairs, perRound, WarmUp / 4);
+            oursRounds.Add(oursFps);
+            bareRounds.Add(bareFps);
+            ratios.Add(bareFps / oursFps);
         }
 
-        var ours = frames / sw.Elapsed.TotalSeconds;
+        var ours = Median(oursRounds);
+        var bare = Median(bareRounds);
         var triangles = window.TrianglesLastFrame;
-        var bare = BareRaylibLoop.Run(world, character, Characters, WidgetPairs, frames, WarmUp);
         var peak = Process.GetCurrentProcess().PeakWorkingSet64;
         var result = new Dictionary<string, object>
         {
@@ -60,7 +82,9 @@ public static class RenderBenchmark
             ["widgets"] = host.Widgets.DrawOrder.Count,
             ["oursFps"] = Math.Round(ours, 1),
             ["bareFps"] = Math.Round(bare, 1),
-            ["frameTimeRatio"] = Math.Round(bare / ours, 3),
+            ["frameTimeRatio"] = Math.Round(Median(ratios), 3),
+            ["rounds"] = Rounds,
+            ["ratioPerRound"] = ratios.Select(r => Math.Round(r, 3)).ToArray(),
             ["firstFrameSeconds"] = Math.Round(firstFrame, 3),
             ["peakMemoryMB"] = Math.Round(peak / (1024.0 * 1024.0), 1),
             ["trimThresholdRaised"] = NativeMemoryTuning.Applied,
