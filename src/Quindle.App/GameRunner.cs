@@ -107,6 +107,7 @@ public sealed class GameRunner
             }
 
             window.Attach(host);
+            host.Device.UrlOpened += url => OpenInBrowser(host, url);
             host.Log.Info(window.FontPath is null ? "Font: built-in" : "Font: " + window.FontPath);
         }
 
@@ -219,5 +220,18 @@ public sealed class GameRunner
         }
 
         return m;
+    }
+
+    /// <summary>Hands a web address (already checked to be http or https) to the desktop's browser.</summary>
+    private static void OpenInBrowser(GameHost host, string url)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(url) { UseShellExecute = true });
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            host.Log.Error("No browser could open the address: " + e.Message);
+        }
     }
 }

@@ -86,8 +86,11 @@ public sealed class DesktopWindow : IDisposable
     public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Makes the window the host's screen: its input source, text measurer and screen size.</summary>
+    private readonly WindowShake _shake = new();
+
     public void Attach(GameHost host)
     {
+        host.Device.Vibrated += _shake.Start;
         host.Input.Source = new RaylibInputSource();
         host.Widgets.Measurer = _fonts;
         host.Widgets.ScreenSize = Size;
@@ -126,6 +129,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         host.Widgets.ScreenSize = Size;
+        _shake.Update(deltaTime);
         _smoothedFrameSeconds += (deltaTime - _smoothedFrameSeconds) * 0.1f;
         if (!ReferenceEquals(_drawFor, host))
         {
