@@ -8,7 +8,7 @@ namespace Quindle.Game.Cameras;
 /// </summary>
 public sealed class KeepFirstAcrossScenes : Component
 {
-    public static KeepFirstAcrossScenes? instance { get; private set; }
+    public static KeepFirstAcrossScenes? instance;
 
     protected override void Awake()
     {
