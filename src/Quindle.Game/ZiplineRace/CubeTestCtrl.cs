@@ -14,9 +14,6 @@ namespace Quindle.Game.ZiplineRace;
 /// </summary>
 public sealed class CubeTestCtrl : Component
 {
-    /// <summary>Shared by every test rider.</summary>
-    public static string? lastCollision;
-
     public SplineFollower splineCtrl = null!;
 
     /// <summary>The two cables: the rider starts on the first and grips the second.</summary>
@@ -26,6 +23,9 @@ public sealed class CubeTestCtrl : Component
 
     /// <summary>The pulley.</summary>
     public GameObject circle = null!;
+
+    /// <summary>Shared by every test rider.</summary>
+    public static string? lastCollision;
 
     public Rigidbody rigiPlayer = null!;
 

@@ -14,15 +14,6 @@ public sealed class MidPathCtrl : Component
 {
     public static MidPathCtrl? instance;
 
-    /// <summary>Middle cables of the last build, in build order (outlives the scene; none before the first build).</summary>
-    public static List<TrackSpline>? splineMids;
-
-    /// <summary>Target markers ("CP0000/Cube") of the last build in build order, the end line's last.</summary>
-    public static List<Transform>? targets;
-
-    /// <summary>Cables in each part, in part order.</summary>
-    public static List<int>? numSelectOfParts;
-
     public TrackSpline startLine = null!;
 
     public TrackSpline midLine = null!;
@@ -36,6 +27,15 @@ public sealed class MidPathCtrl : Component
     public float lengthPerPart = 277f;
 
     public float widthPerPart = 22f;
+
+    /// <summary>Middle cables of the last build, in build order (outlives the scene; none before the first build).</summary>
+    public static List<TrackSpline>? splineMids;
+
+    /// <summary>Target markers ("CP0000/Cube") of the last build in build order, the end line's last.</summary>
+    public static List<Transform>? targets;
+
+    /// <summary>Cables in each part, in part order.</summary>
+    public static List<int>? numSelectOfParts;
 
     internal static void ResetForTests()
     {
