@@ -102,4 +102,31 @@ public sealed class RivalTests
         Assert.NotSame(start, rival.splineCtrl.spline);
         Assert.True(rival.splineCtrl.enabled);
     }
+
+    [Fact]
+    public void A_restart_puts_a_rival_that_was_past_the_finish_or_in_the_air_back_to_riding()
+    {
+        using var f = new ZiplineFixture(level: 2);
+        f.PressStart();
+        var finished = f.Racers[0];
+        var flying = f.Racers[1];
+        finished.currentPath = GameData.finish;
+        flying._isFree = true;
+        flying.lastCollision = GameData.free;
+        f.Frames(2);
+        f.Player.GameLoss();
+        f.Menu.btn.Click();
+        f.Frames(2);
+
+        Assert.All(new[] { finished, flying }, r =>
+        {
+            Assert.True(r.gameObject.activeSelf);
+            Assert.NotEqual(GameData.finish, r.currentPath);
+            Assert.False(r._isFree);
+            Assert.Null(r.lastCollision);
+            Assert.True(r.splineCtrl.enabled);
+            Assert.True(r.objRigi.isKinematic);
+            Assert.False(r.objRigi.useGravity);
+        });
+    }
 }
