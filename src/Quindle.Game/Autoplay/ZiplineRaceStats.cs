@@ -5,41 +5,24 @@ using Quindle.Platform.Scenes;
 
 namespace Quindle.Game.Autoplay;
 
-/// <summary>
-/// Counts zipline races passed and lost, whoever plays them, for the run summary (each result screen counts once);
-/// also reports the stored "GameLevel".
-/// </summary>
-public sealed class ZiplineRaceStats : IStatsContributor
+/// <summary>Counts zipline races: each result screen counts once, as a pass or a loss.</summary>
+public sealed class ZiplineRaceStats : RaceStats
 {
-    private readonly GameHost _host;
     private MenuCtrl? _menu;
     private bool _shown;
 
     public ZiplineRaceStats(GameHost host)
+        : base(host)
     {
-        _host = host;
-        host.Scenes.SceneLoaded += OnSceneLoaded;
-        host.FrameStarted += Observe;
     }
 
-    public int RacesPassed { get; private set; }
-
-    public int RacesLost { get; private set; }
-
-    public void AddStats(IDictionary<string, object> stats)
-    {
-        stats["racesPassed"] = RacesPassed;
-        stats["racesLost"] = RacesLost;
-        stats["gameLevel"] = _host.Prefs.GetInt(GameData.gameLevel);
-    }
-
-    private void OnSceneLoaded(Scene scene)
+    protected override void OnSceneLoaded(Scene scene)
     {
         _menu = null;
         _shown = false;
     }
 
-    private void Observe(GameHost host)
+    protected override void Observe(GameHost host)
     {
         if (_menu is null || !_menu.Exists)
         {
@@ -56,11 +39,11 @@ public sealed class ZiplineRaceStats : IStatsContributor
         {
             if (_menu.currentType == GameEventType.GamePass)
             {
-                RacesPassed++;
+                CountPass();
             }
             else if (_menu.currentType == GameEventType.GameFail)
             {
-                RacesLost++;
+                CountLoss();
             }
         }
 
