@@ -13,12 +13,8 @@ namespace Quindle.Game.Autoplay;
 /// at a bend on purpose, waits for the pass screen and presses Next, or presses Retry after a loss.
 /// Call <see cref="Tick"/> once before every frame.
 /// </summary>
-public sealed class SlideAutoplayer : IAutoplayer
+public sealed class SlideAutoplayer : ScriptedPlayer
 {
-    private readonly Random _rng;
-    private GameHost _host = null!;
-    private ScriptedInput _input = null!;
-    private bool _active;
     private SlideGameMenuCtrl? _menu;
     private Phase _phase = Phase.Idle;
     private float _wait;
@@ -28,37 +24,15 @@ public sealed class SlideAutoplayer : IAutoplayer
     private bool _missPlanned;
     private bool _wasFlying;
     private bool _outcomeCounted;
-    private int _tapFrames;
 
     public SlideAutoplayer(int seed)
+        : base(seed)
     {
-        _rng = new Random(seed);
     }
 
     public SlideAutoplayer(GameHost host, ScriptedInput input, int seed)
-        : this(seed)
+        : base(host, input, seed)
     {
-        _host = host;
-        _input = input;
-        _active = true;
-    }
-
-    /// <summary>Takes over the host's input with a scripted source.</summary>
-    public void Begin(GameHost host)
-    {
-        _host = host;
-        _input = new ScriptedInput();
-        host.Input.Source = _input;
-        _active = true;
-    }
-
-    public void BeforeFrame(GameHost host)
-    {
-        // Only once it has taken over the input: without --autoplay the person plays.
-        if (_active)
-        {
-            Tick();
-        }
     }
 
     public int RacesStarted { get; private set; }
@@ -77,31 +51,17 @@ public sealed class SlideAutoplayer : IAutoplayer
     /// <summary>Chance that a throw-off is steered past the catch nets, which loses the race.</summary>
     public double MissChance { get; set; } = 0.12;
 
-    private Vector2 Centre => _host.Widgets.ScreenSize / 2f;
-
-    public void Tick()
+    protected override void Play(float dt)
     {
-        var dt = _host.Time.unscaledDeltaTime > 0 ? _host.Time.unscaledDeltaTime : 1f / 60f;
-        if (_tapFrames > 0)
-        {
-            // Hold a tap for one frame, then let go: a click.
-            if (--_tapFrames == 0)
-            {
-                _input.Release();
-            }
-
-            return;
-        }
-
-        var menu = _host.FindObjectOfType<SlideGameMenuCtrl>();
+        var menu = Host.FindObjectOfType<SlideGameMenuCtrl>();
         if (menu != _menu)
         {
             _menu = menu;
             _phase = Phase.Idle;
-            _wait = 0.4f + (float)_rng.NextDouble();
+            _wait = 0.4f + (float)Rng.NextDouble();
         }
 
-        if (_host.Paused)
+        if (Host.Paused)
         {
             // A full-screen advert: close it as soon as it lets us.
             Tap("AdCloseButton");
@@ -122,8 +82,8 @@ public sealed class SlideAutoplayer : IAutoplayer
                 {
                     _phase = Phase.Racing;
                     RacesStarted++;
-                    _throwPlanned = _rng.NextDouble() < ThrowOffChance;
-                    _missPlanned = _throwPlanned && _rng.NextDouble() < MissChance;
+                    _throwPlanned = Rng.NextDouble() < ThrowOffChance;
+                    _missPlanned = _throwPlanned && Rng.NextDouble() < MissChance;
                     _nextWeave = 3f;
                     _outcomeCounted = false;
                     _wasFlying = false;
@@ -168,13 +128,13 @@ public sealed class SlideAutoplayer : IAutoplayer
         {
             _outcomeCounted = true;
             RacesPassed++;
-            _input.Release();
+            Input.Release();
         }
         else if (!_outcomeCounted && slider._isGameOver)
         {
             _outcomeCounted = true;
             RacesLost++;
-            _input.Release();
+            Input.Release();
         }
 
         if (_outcomeCounted)
@@ -183,12 +143,12 @@ public sealed class SlideAutoplayer : IAutoplayer
             {
                 _phase = Phase.Passed;
                 // Let the stage bar run (it stores the next stage one second after it appears).
-                _wait = 2.5f + (float)_rng.NextDouble();
+                _wait = 2.5f + (float)Rng.NextDouble();
             }
             else if (menu.gameLoss.activeInHierarchy)
             {
                 _phase = Phase.Lost;
-                _wait = 1f + (float)_rng.NextDouble();
+                _wait = 1f + (float)Rng.NextDouble();
             }
 
             return;
@@ -199,17 +159,17 @@ public sealed class SlideAutoplayer : IAutoplayer
             if (_missPlanned)
             {
                 // Steer away in a wide circle, past the nets: the flight sinks until the race is lost.
-                if (!_input.Held)
+                if (!Input.Held)
                 {
-                    _input.Press(Centre);
+                    Input.Press(Centre);
                 }
 
-                _input.MoveTo(_input.Position + new Vector2(2f, 0));
+                Input.MoveTo(Input.Position + new Vector2(2f, 0));
                 return;
             }
 
             // Hands off: the flight drops into the catch net on the outside of the bend.
-            _input.Release();
+            Input.Release();
             return;
         }
 
@@ -222,24 +182,24 @@ public sealed class SlideAutoplayer : IAutoplayer
         _nextWeave -= dt;
         if (_nextWeave <= 0)
         {
-            _nextWeave = 2f + (float)(_rng.NextDouble() * 4f);
-            _weaveTarget = (float)((_rng.NextDouble() * 2) - 1) * 140f;
-            if (!_input.Held)
+            _nextWeave = 2f + (float)(Rng.NextDouble() * 4f);
+            _weaveTarget = (float)((Rng.NextDouble() * 2) - 1) * 140f;
+            if (!Input.Held)
             {
-                _input.Press(Centre);
+                Input.Press(Centre);
             }
         }
 
-        if (_input.Held)
+        if (Input.Held)
         {
             // Ease towards the chosen offset from the centre; let go once there and the slider holds its roll.
-            var x = _input.Position.X;
+            var x = Input.Position.X;
             var goal = Centre.X + _weaveTarget;
             var step = MathF.Min(6f, MathF.Abs(goal - x));
-            _input.MoveTo(new Vector2(x + (MathF.Sign(goal - x) * step), _input.Position.Y));
-            if (MathF.Abs(goal - _input.Position.X) < 0.5f)
+            Input.MoveTo(new Vector2(x + (MathF.Sign(goal - x) * step), Input.Position.Y));
+            if (MathF.Abs(goal - Input.Position.X) < 0.5f)
             {
-                _input.Release();
+                Input.Release();
                 _weaveTarget = -_weaveTarget * 0.5f;
             }
         }
@@ -247,22 +207,22 @@ public sealed class SlideAutoplayer : IAutoplayer
 
     private void ThrowOff(SliderCtrl slider)
     {
-        if (!_input.Held)
+        if (!Input.Held)
         {
-            _input.Press(Centre);
+            Input.Press(Centre);
             return;
         }
 
-        var x = _input.Position.X;
+        var x = Input.Position.X;
         if (slider._isLeftSlide)
         {
             // One fast flick further outward throws the slider off the wall.
-            _input.MoveTo(new Vector2(x - 40f, _input.Position.Y));
+            Input.MoveTo(new Vector2(x - 40f, Input.Position.Y));
             _throwPlanned = false;
             return;
         }
 
-        _input.MoveTo(new Vector2(x - 7f, _input.Position.Y));
+        Input.MoveTo(new Vector2(x - 7f, Input.Position.Y));
     }
 
     private static bool SharpBendAhead(SlideGameMenuCtrl menu)
@@ -288,19 +248,6 @@ public sealed class SlideAutoplayer : IAutoplayer
     {
         v.Y = 0;
         return v.LengthSquared() > 0 ? Vector3.Normalize(v) : Vector3.UnitZ;
-    }
-
-    private bool Tap(string buttonName)
-    {
-        var button = _host.Widgets.FindButton(buttonName);
-        if (button is null || !button.interactable)
-        {
-            return false;
-        }
-
-        _input.Press(_host.Widgets.ToInput(button.Rect.ScreenRect.center));
-        _tapFrames = 1;
-        return true;
     }
 
     private enum Phase

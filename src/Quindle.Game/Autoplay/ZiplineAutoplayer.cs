@@ -14,14 +14,10 @@ namespace Quindle.Game.Autoplay;
 /// brakes through a red section or flies off course on purpose, so losses and restarts are played too.
 /// Closes full-screen adverts.
 /// </summary>
-public sealed class ZiplineAutoplayer : IAutoplayer
+public sealed class ZiplineAutoplayer : ScriptedPlayer
 {
     private const float MaxDragPerFrame = 25f;
 
-    private readonly Random _rng;
-    private GameHost _host = null!;
-    private ScriptedInput _input = null!;
-    private bool _active;
     private MenuCtrl? _menu;
     private PlayerCtrl? _player;
     private Phase _phase = Phase.Idle;
@@ -29,20 +25,16 @@ public sealed class ZiplineAutoplayer : IAutoplayer
     private bool _brakeOnRed;
     private bool _flyAway;
     private bool _wasFree;
-    private int _tapFrames;
     private readonly List<BoxCollider> _catches = new();
 
     public ZiplineAutoplayer(int seed)
+        : base(seed)
     {
-        _rng = new Random(seed);
     }
 
     public ZiplineAutoplayer(GameHost host, ScriptedInput input, int seed)
-        : this(seed)
+        : base(host, input, seed)
     {
-        _host = host;
-        _input = input;
-        _active = true;
     }
 
     public int RacesStarted { get; private set; }
@@ -55,39 +47,9 @@ public sealed class ZiplineAutoplayer : IAutoplayer
     /// <summary>Chance that a race is lost on purpose by flying past the next cable.</summary>
     public double FlyAwayChance { get; set; } = 0.08;
 
-    private Vector2 Centre => _host.Widgets.ScreenSize / 2f;
-
-    public void Begin(GameHost host)
+    protected override void Play(float dt)
     {
-        _host = host;
-        _input = new ScriptedInput();
-        host.Input.Source = _input;
-        _active = true;
-    }
-
-    public void BeforeFrame(GameHost host)
-    {
-        if (_active)
-        {
-            Tick();
-        }
-    }
-
-    public void Tick()
-    {
-        var dt = _host.Time.unscaledDeltaTime > 0 ? _host.Time.unscaledDeltaTime : 1f / 60f;
-        if (_tapFrames > 0)
-        {
-            // Hold a tap for one frame, then let go: a click.
-            if (--_tapFrames == 0)
-            {
-                _input.Release();
-            }
-
-            return;
-        }
-
-        if (_host.Paused)
+        if (Host.Paused)
         {
             Tap("AdCloseButton");
             return;
@@ -95,10 +57,10 @@ public sealed class ZiplineAutoplayer : IAutoplayer
 
         if (_menu is null || !_menu.Exists)
         {
-            _menu = _host.FindObjectOfType<MenuCtrl>();
-            _player = _host.FindObjectOfType<PlayerCtrl>(includeInactive: true);
+            _menu = Host.FindObjectOfType<MenuCtrl>();
+            _player = Host.FindObjectOfType<PlayerCtrl>(includeInactive: true);
             _phase = Phase.Idle;
-            _wait = 0.5f + (float)_rng.NextDouble();
+            _wait = 0.5f + (float)Rng.NextDouble();
             if (_menu is null)
             {
                 return;
@@ -141,8 +103,8 @@ public sealed class ZiplineAutoplayer : IAutoplayer
     {
         _phase = Phase.Racing;
         RacesStarted++;
-        _brakeOnRed = _rng.NextDouble() < BrakeOnRedChance;
-        _flyAway = !_brakeOnRed && _rng.NextDouble() < FlyAwayChance;
+        _brakeOnRed = Rng.NextDouble() < BrakeOnRedChance;
+        _flyAway = !_brakeOnRed && Rng.NextDouble() < FlyAwayChance;
         _wasFree = false;
     }
 
@@ -156,15 +118,15 @@ public sealed class ZiplineAutoplayer : IAutoplayer
 
         if (_menu!.btn.gameObject.activeInHierarchy)
         {
-            _input.Release();
+            Input.Release();
             _phase = Phase.Result;
-            _wait = 1.2f + (float)_rng.NextDouble();
+            _wait = 1.2f + (float)Rng.NextDouble();
             return;
         }
 
         if (!player.isGameStart)
         {
-            _input.Release();
+            Input.Release();
             return;
         }
 
@@ -184,29 +146,29 @@ public sealed class ZiplineAutoplayer : IAutoplayer
         _wasFree = false;
         if (player.currentPath == GameData.red && !_brakeOnRed)
         {
-            _input.Release();
+            Input.Release();
             return;
         }
 
         // Hold the finger still: speeds up on a cable, brakes on red.
-        if (!_input.Held)
+        if (!Input.Held)
         {
-            _input.Press(Centre);
+            Input.Press(Centre);
         }
     }
 
     private void Steer(PlayerCtrl player)
     {
-        if (!_input.Held)
+        if (!Input.Held)
         {
-            _input.Press(Centre);
+            Input.Press(Centre);
             return;
         }
 
-        if (MathF.Abs(_input.Position.X - Centre.X) > 350f)
+        if (MathF.Abs(Input.Position.X - Centre.X) > 350f)
         {
             // Out of room on the screen: lift the finger and put it down again in the middle.
-            _input.Release();
+            Input.Release();
             return;
         }
 
@@ -236,13 +198,13 @@ public sealed class ZiplineAutoplayer : IAutoplayer
             }
         }
 
-        _input.MoveTo(_input.Position + new Vector2(drag, 0f));
+        Input.MoveTo(Input.Position + new Vector2(drag, 0f));
     }
 
     private void RefreshCatches()
     {
         _catches.Clear();
-        foreach (var box in _host.FindObjectsOfType<BoxCollider>())
+        foreach (var box in Host.FindObjectsOfType<BoxCollider>())
         {
             if (box.gameObject.name == "Catch" && box.CompareTag(GameData.zipline))
             {
@@ -276,19 +238,6 @@ public sealed class ZiplineAutoplayer : IAutoplayer
         }
 
         return best;
-    }
-
-    private bool Tap(string buttonName)
-    {
-        var button = _host.Widgets.FindButton(buttonName);
-        if (button is null || !button.interactable || !button.isActiveAndEnabled)
-        {
-            return false;
-        }
-
-        _input.Press(_host.Widgets.ToInput(button.Rect.ScreenRect.center));
-        _tapFrames = 1;
-        return true;
     }
 
     private enum Phase
