@@ -271,7 +271,14 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Trigger entry goes to every awake component of the object, enabled or not.</summary>
-    public void DeliverTrigger(GameObject target, Collider other)
+    public void DeliverTrigger(GameObject target, Collider other) =>
+        Deliver(target, other, static (c, o) => c.OnTriggerEnter(o), "OnTriggerEnter");
+
+    /// <summary>Collision goes to every awake component of the object, enabled or not.</summary>
+    public void DeliverCollision(GameObject target, Collision collision) =>
+        Deliver(target, collision, static (c, o) => c.OnCollisionEnter(o), "OnCollisionEnter");
+
+    private void Deliver<T>(GameObject target, T contact, Action<Component, T> call, string what)
     {
         if (target.Destroyed)
         {
@@ -289,38 +296,11 @@ internal sealed class Lifecycle
 
             try
             {
-                c.OnTriggerEnter(other);
+                call(c, contact);
             }
             catch (Exception e)
             {
-                Log.Exception(e, c.ToString() + " OnTriggerEnter");
-            }
-        }
-    }
-
-    public void DeliverCollision(GameObject target, Collision collision)
-    {
-        if (target.Destroyed)
-        {
-            return;
-        }
-
-        var comps = target.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.Awoken || c.Destroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                c.OnCollisionEnter(collision);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, c.ToString() + " OnCollisionEnter");
+                Log.Exception(e, c + " " + what);
             }
         }
     }
