@@ -1,7 +1,7 @@
 using Quindle.App;
 using Quindle.Game.Settings;
 
-namespace Quindle.Desktop.Tests;
+namespace Quindle.App.Tests;
 
 public sealed class AppTests
 {
