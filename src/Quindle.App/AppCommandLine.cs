@@ -78,10 +78,12 @@ public static class AppCommandLine
             },
         };
         var bench = new Option<bool>("--bench-render") { Description = "Measure drawing speed, start-up time and memory in a window; print JSON." };
+        var scene = new Option<string?>("--scene") { Description = "With --bench-render: measure a real race frame of slide, zipline or boat instead of the synthetic scene.", HelpName = "slide|zipline|boat" };
+        scene.AcceptOnlyFromAmong(SceneBenchmark.Scenes);
 
         var root = new RootCommand("Quindle: a water-slide and zipline racing game.")
         {
-            mode, headless, frames, seconds, autoplay, seed, dataDir, settings, screenshot, stats, reset, window, bench,
+            mode, headless, frames, seconds, autoplay, seed, dataDir, settings, screenshot, stats, reset, window, bench, scene,
         };
         root.Validators.Add(r =>
         {
@@ -93,6 +95,11 @@ public static class AppCommandLine
             if (r.GetValue(headless) && r.GetValue(bench))
             {
                 r.AddError("--bench-render measures drawing; it cannot be used with --headless.");
+            }
+
+            if (r.GetValue(scene) is not null && !r.GetValue(bench))
+            {
+                r.AddError("--scene chooses what --bench-render measures; give --bench-render too.");
             }
         });
         root.SetAction(r => run(new AppOptions
@@ -110,6 +117,7 @@ public static class AppCommandLine
             Reset = r.GetValue(reset),
             Window = r.GetValue(window),
             BenchRender = r.GetValue(bench),
+            BenchScene = r.GetValue(scene),
         }));
         return root;
     }

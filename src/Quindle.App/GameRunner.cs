@@ -24,6 +24,9 @@ public sealed class GameRunner
         _err = error;
     }
 
+    /// <summary>Takes over a window run once the game is under way (the scene benchmark); the run then ends.</summary>
+    public IWindowProbe? Probe { get; init; }
+
     public int Run(AppOptions options)
     {
         var dataDir = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default());
@@ -97,7 +100,7 @@ public sealed class GameRunner
                     Height = size.Height,
                     Fullscreen = settings.Window.Fullscreen,
                     ShowFps = settings.Window.ShowFps,
-                    Uncapped = settings.Window.Uncapped,
+                    Uncapped = settings.Window.Uncapped || Probe is not null,
                 });
             }
             catch (InvalidOperationException e)
@@ -162,6 +165,12 @@ public sealed class GameRunner
             if ((options.Seconds is { } s && host.Time.time >= s - 1e-6) || host.Device.QuitRequested || _cancelled
                 || (window is not null && window.CloseRequested))
             {
+                break;
+            }
+
+            if (window is not null && Probe is not null && Probe.Ready(host, window))
+            {
+                Probe.Measure(host, window, () => hooks.Autoplayer?.BeforeFrame(host));
                 break;
             }
 

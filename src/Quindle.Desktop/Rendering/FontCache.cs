@@ -40,7 +40,25 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         }
     }
 
+    /// <summary>Where a frame's calls are recorded on request.</summary>
+    public DrawList? Recorder { get; set; }
+
     public bool HasTrueType => _path is not null;
+
+    /// <summary>Bytes of the baked atlases (raylib bakes them grey plus alpha, two bytes a pixel).</summary>
+    public long AtlasBytes
+    {
+        get
+        {
+            long sum = 0;
+            for (var i = 0; i < _fonts.Length; i++)
+            {
+                sum += _bakedGeneration[i] != 0 ? (long)_fonts[i].Texture.Width * _fonts[i].Texture.Height * 2 : 0;
+            }
+
+            return sum;
+        }
+    }
 
     public string? Path => _path;
 
@@ -107,10 +125,15 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         return w * scale;
     }
 
-    public void Draw(int[] codepoints, int count, Vector2 position, float fontSize, Raylib_cs.Color tint)
+    public void Draw(int[] codepoints, int count, Vector2 position, float fontSize, Raylib_cs.Color tint, bool record = true)
     {
         var font = Get(fontSize);
         ShapesFrom(font.Texture);
+        if (record && Recorder is { Recording: true } list)
+        {
+            list.Add(new DrawCommand { Kind = DrawKind.Text, Font = font, Codepoints = codepoints[..count], Position = position, Size = fontSize, Tint = tint });
+        }
+
         fixed (int* p = codepoints)
         {
             Raylib.DrawTextCodepoints(font, p, count, position, fontSize, 0f, tint);
@@ -131,6 +154,7 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
 
         Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
         _shapesTextureId = atlas.Id;
+        Recorder?.AddIfRecording(new DrawCommand { Kind = DrawKind.ShapesTexture, Texture = atlas, Source = new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1) });
     }
 
     /// <summary>Gives shapes raylib's own white back (before anything else draws with plain raylib calls).</summary>
@@ -140,6 +164,7 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         {
             Raylib.SetShapesTexture(_defaultShapes, _defaultShapesRec);
             _shapesTextureId = _defaultShapes.Id;
+            Recorder?.AddIfRecording(new DrawCommand { Kind = DrawKind.ShapesTexture, Texture = _defaultShapes, Source = _defaultShapesRec });
         }
     }
 

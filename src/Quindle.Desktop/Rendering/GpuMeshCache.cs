@@ -12,6 +12,12 @@ namespace Quindle.Desktop.Rendering;
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private const int MaxVerticesPerPart = 65535;
+
+    /// <summary>
+    /// Static meshes with more triangles than this are cut into chunks of about this many, culled one by one.
+    /// Small enough that the view holds a few chunks of the slide, large enough that draw calls stay few.
+    /// </summary>
+    public const int ChunkTriangles = 1024;
     private const long EvictAfterFrames = 600;
 
     private readonly Dictionary<PMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -21,6 +27,24 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private int _stampValue;
 
     public int Count => _meshes.Count;
+
+    /// <summary>Bytes of vertex and index data uploaded (position, normal, uv, colour; 16-bit indices).</summary>
+    public long Bytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var gpu in _meshes.Values)
+            {
+                foreach (var part in gpu.Parts)
+                {
+                    sum += ((long)part.VertexCount * ((3 + 3 + 2) * sizeof(float) + 4)) + ((long)part.TriangleCount * 3 * sizeof(ushort));
+                }
+            }
+
+            return sum;
+        }
+    }
 
     public GpuMesh? Get(PMesh mesh, long frame)
     {
@@ -84,6 +108,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (sameLayout && mesh.IsDynamic)
         {
             var part = gpu.Parts[0];
+            gpu.PartBounds[0] = new Vector4(gpu.Centre, gpu.Radius);
             FillVertices(mesh, part, null);
             Raylib.UpdateMeshBuffer(part, 0, part.Vertices, part.VertexCount * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(part, 1, part.TexCoords, part.VertexCount * 2 * sizeof(float), 0);
@@ -96,19 +121,21 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         Free(gpu);
         gpu.VertexCount = mesh.vertices.Length;
         gpu.IndexCount = mesh.triangles.Length;
-        if (mesh.vertices.Length <= MaxVerticesPerPart)
+        var chunk = !mesh.IsDynamic && mesh.triangles.Length / 3 > ChunkTriangles * 3 / 2;
+        if (mesh.vertices.Length <= MaxVerticesPerPart && !chunk)
         {
             gpu.Parts.Add(MakePart(mesh, null, mesh.vertices.Length, mesh.triangles, 0, mesh.triangles.Length));
+            gpu.PartBounds.Add(new Vector4(gpu.Centre, gpu.Radius));
         }
         else
         {
-            SplitAndUpload(mesh, gpu);
+            SplitAndUpload(mesh, gpu, chunk ? ChunkTriangles * 3 : int.MaxValue);
         }
 
         gpu.Version = mesh.Version;
     }
 
-    private void SplitAndUpload(PMesh mesh, GpuMesh gpu)
+    private void SplitAndUpload(PMesh mesh, GpuMesh gpu, int maxIndicesPerPart)
     {
         if (_remap.Length < mesh.vertices.Length)
         {
@@ -128,7 +155,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             var i = start;
             for (; i + 2 < tris.Length; i += 3)
             {
-                if (globalOfLocal.Count + 3 > MaxVerticesPerPart)
+                if (globalOfLocal.Count + 3 > MaxVerticesPerPart || i - start >= maxIndicesPerPart)
                 {
                     break;
                 }
@@ -147,7 +174,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 }
             }
 
-            gpu.Parts.Add(MakePart(mesh, globalOfLocal.ToArray(), globalOfLocal.Count, localIndices.ToArray(), 0, localIndices.Count));
+            var map = globalOfLocal.ToArray();
+            gpu.Parts.Add(MakePart(mesh, map, map.Length, localIndices.ToArray(), 0, localIndices.Count));
+            gpu.PartBounds.Add(BoundsOf(mesh.vertices, map));
             start = i;
         }
     }
@@ -204,6 +233,20 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
     }
 
+    /// <summary>Bounding sphere (centre of the box, half its diagonal) of the listed vertices.</summary>
+    internal static Vector4 BoundsOf(Vector3[] vertices, int[] indices)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var i in indices)
+        {
+            min = Vector3.Min(min, vertices[i]);
+            max = Vector3.Max(max, vertices[i]);
+        }
+
+        return new Vector4((min + max) / 2f, Vector3.Distance(min, max) / 2f);
+    }
+
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     private static void Free(GpuMesh gpu)
@@ -214,6 +257,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         gpu.Parts.Clear();
+        gpu.PartBounds.Clear();
         gpu.Version = -1;
     }
 }
