@@ -18,7 +18,7 @@ public sealed class SceneBenchmark : IWindowProbe
     public static readonly string[] Scenes = { "slide", "zipline", "boat" };
 
     private const int Rounds = 7;
-    private const int RaceFrames = 150;
+    private const int RaceFrames = 120;
 
     private readonly double _startAt;
     private readonly int _perRound;
@@ -38,7 +38,7 @@ public sealed class SceneBenchmark : IWindowProbe
     {
         // A fresh data folder each time, so every run measures the same first race.
         var dataDir = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "quindle-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        var bench = new SceneBenchmark(options.Seconds ?? DefaultStart(scene), Math.Max(60, (options.Frames ?? 2100) / Rounds), progress);
+        var bench = new SceneBenchmark(options.Seconds ?? DefaultStart(scene), Math.Max(60, (options.Frames ?? 1400) / Rounds), progress);
         var runner = new GameRunner(TextWriter.Null, progress) { Probe = bench };
         var code = runner.Run(new AppOptions
         {
@@ -156,6 +156,7 @@ public sealed class SceneBenchmark : IWindowProbe
         _result["shapeDraws"] = shapeCalls;
         _result["textureBytes"] = window.TextureBytes;
         _result["meshBytes"] = window.MeshBytes;
+        _result["fontAtlases"] = window.FontAtlases;
         _result["managedHeapMB"] = Math.Round(gc.HeapSizeBytes / MB, 1);
         _result["firstFrameSeconds"] = window.FirstFrameShownAt is { } shown ? Math.Round((shown - process.StartTime).TotalSeconds, 3) : -1;
         _result["peakMemoryMB"] = Math.Round(process.PeakWorkingSet64 / MB, 1);

@@ -170,6 +170,8 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Bytes the uploaded meshes and textures hold on the GPU side.</summary>
     public long MeshBytes => _scene.MeshBytes;
 
+    public string FontAtlases => _fonts.Atlases;
+
     public long TextureBytes => _textures.Bytes + _fonts.AtlasBytes;
 
     private int TargetFps(GameHost host)

@@ -13,6 +13,15 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
 {
     private static readonly int[] Buckets = { 16, 24, 32, 48, 64, 96, 128 };
 
+    /// <summary>
+    /// Sizes from here up bake only the characters drawn at them (big texts are few and short: a rank, a title),
+    /// so their atlases stay small; smaller sizes bake every character seen, as labels there change often.
+    /// </summary>
+    private const int SparseFrom = 64;
+
+    private readonly HashSet<int>?[] _bucketCodepoints = new HashSet<int>?[Buckets.Length];
+    private readonly int[] _bucketGeneration = new int[Buckets.Length];
+
     private readonly string? _path;
     private readonly HashSet<int> _codepoints = new();
     private readonly Font[] _fonts = new Font[Buckets.Length];
@@ -34,9 +43,14 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
             _codepoints.Add(c);
         }
 
-        for (var c = 160; c < 384; c++)
+        for (var b = 0; b < Buckets.Length; b++)
         {
-            _codepoints.Add(c);
+            if (Buckets[b] >= SparseFrom)
+            {
+                // Digits and the space are in every sparse atlas, so counters do not rebake as they tick.
+                _bucketCodepoints[b] = new HashSet<int>(" 0123456789".Select(c => (int)c));
+                _bucketGeneration[b] = 1;
+            }
         }
     }
 
@@ -44,6 +58,10 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
     public DrawList? Recorder { get; set; }
 
     public bool HasTrueType => _path is not null;
+
+    /// <summary>The baked atlases: size in pixels, atlas width and height, for the benchmark's report.</summary>
+    public string Atlases => string.Join(' ', Enumerable.Range(0, Buckets.Length).Where(i => _bakedGeneration[i] != 0)
+        .Select(i => Buckets[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + _fonts[i].Texture.Width.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x" + _fonts[i].Texture.Height.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     /// <summary>Bytes of the baked atlases (raylib bakes them grey plus alpha, two bytes a pixel).</summary>
     public long AtlasBytes
@@ -112,7 +130,7 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
 
     public float Measure(int[] codepoints, int count, float fontSize)
     {
-        var font = Get(fontSize);
+        var font = Get(fontSize, codepoints, count);
         var scale = fontSize / font.BaseSize;
         var w = 0f;
         for (var i = 0; i < count; i++)
@@ -127,7 +145,7 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
 
     public void Draw(int[] codepoints, int count, Vector2 position, float fontSize, Raylib_cs.Color tint, bool record = true)
     {
-        var font = Get(fontSize);
+        var font = Get(fontSize, codepoints, count);
         ShapesFrom(font.Texture);
         if (record && Recorder is { Recording: true } list)
         {
@@ -168,7 +186,8 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         }
     }
 
-    public Font Get(float fontSize)
+    /// <summary>The atlas a size is drawn from, holding at least the given code points.</summary>
+    public Font Get(float fontSize, int[] codepoints, int count)
     {
         if (_path is null)
         {
@@ -185,7 +204,20 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
             }
         }
 
-        if (_bakedGeneration[b] != _generation)
+        var own = _bucketCodepoints[b];
+        if (own is not null)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (own.Add(codepoints[i]))
+                {
+                    _bucketGeneration[b]++;
+                }
+            }
+        }
+
+        var wanted = own is null ? _generation : _bucketGeneration[b];
+        if (_bakedGeneration[b] != wanted)
         {
             if (_bakedGeneration[b] != 0)
             {
@@ -197,11 +229,12 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
                 Raylib.UnloadFont(_fonts[b]);
             }
 
-            var cps = new int[_codepoints.Count];
-            _codepoints.CopyTo(cps);
+            var set = own ?? _codepoints;
+            var cps = new int[set.Count];
+            set.CopyTo(cps);
             _fonts[b] = Raylib.LoadFontEx(_path, Buckets[b], cps, cps.Length);
             Raylib.SetTextureFilter(_fonts[b].Texture, TextureFilter.Bilinear);
-            _bakedGeneration[b] = _generation;
+            _bakedGeneration[b] = wanted;
         }
 
         return _fonts[b];

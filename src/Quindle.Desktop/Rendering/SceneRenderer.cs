@@ -430,7 +430,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Recorder!.Add(new DrawCommand
                 {
-                    Kind = DrawKind.Text3D, Font = _fonts.Get(TextBakeSize), Codepoints = _fonts.Buffer[..n], Size = TextBakeSize, Tint = ToRl(t.color),
+                    Kind = DrawKind.Text3D, Font = _fonts.Get(TextBakeSize, _fonts.Buffer, n), Codepoints = _fonts.Buffer[..n], Size = TextBakeSize, Tint = ToRl(t.color),
                     Model = new Matrix4x4(_matrix[0], _matrix[1], _matrix[2], _matrix[3], _matrix[4], _matrix[5], _matrix[6], _matrix[7],
                         _matrix[8], _matrix[9], _matrix[10], _matrix[11], _matrix[12], _matrix[13], _matrix[14], _matrix[15]),
                 });
