@@ -72,22 +72,9 @@ public sealed class GameRunner
             host.Log.Info("Stored progress wiped");
         }
 
-        EmbeddedGameServer server;
-        try
-        {
-            server = EmbeddedGameServer.StartAsync(settings.GameServer, dataDir).GetAwaiter().GetResult();
-        }
-        catch (SettingsException e)
-        {
-            _err.WriteLine(e.Message);
-            return 2;
-        }
-
-        using var services = ServicesInstaller.Install(host, settings, server.BaseAddress);
-        var hooks = new RunHooks();
-        host.Services.Add(hooks);
-        hooks.Stats.Add(new ServicesStats(host));
-        var first = GameModes.Register(host, options.Mode, settings);
+        // The embedded server starts on the thread pool while the window opens; it is up before the game's
+        // first post, since the services that post are installed only once it answers.
+        var serverStart = Task.Run(() => EmbeddedGameServer.StartAsync(settings.GameServer, dataDir));
 
         DesktopWindow? window = null;
         if (!options.Headless)
@@ -106,6 +93,7 @@ public sealed class GameRunner
             catch (InvalidOperationException e)
             {
                 _err.WriteLine(e.Message + " Use --headless to run without a window.");
+                StopQuietly(serverStart);
                 return 3;
             }
 
@@ -113,6 +101,24 @@ public sealed class GameRunner
             host.Device.UrlOpened += url => OpenInBrowser(host, url);
             host.Log.Info(window.FontPath is null ? "Font: built-in" : "Font: " + window.FontPath);
         }
+
+        EmbeddedGameServer server;
+        try
+        {
+            server = serverStart.GetAwaiter().GetResult();
+        }
+        catch (SettingsException e)
+        {
+            window?.Dispose();
+            _err.WriteLine(e.Message);
+            return 2;
+        }
+
+        using var services = ServicesInstaller.Install(host, settings, server.BaseAddress);
+        var hooks = new RunHooks();
+        host.Services.Add(hooks);
+        hooks.Stats.Add(new ServicesStats(host));
+        var first = GameModes.Register(host, options.Mode, settings);
 
         try
         {
@@ -229,6 +235,18 @@ public sealed class GameRunner
         }
 
         return m;
+    }
+
+    private static void StopQuietly(Task<EmbeddedGameServer> start)
+    {
+        try
+        {
+            start.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        catch (SettingsException)
+        {
+            // Nothing was started.
+        }
     }
 
     /// <summary>Hands a web address (already checked to be http or https) to the desktop's browser.</summary>
