@@ -22,9 +22,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private readonly Dictionary<PMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<PMesh> _evict = new();
-    private int[] _remap = Array.Empty<int>();
-    private int[] _stamp = Array.Empty<int>();
-    private int _stampValue;
 
     public int Count => _meshes.Count;
 
@@ -135,49 +132,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         gpu.Version = mesh.Version;
     }
 
-    private void SplitAndUpload(PMesh mesh, GpuMesh gpu, int maxIndicesPerPart)
+    private static void SplitAndUpload(PMesh mesh, GpuMesh gpu, int maxIndicesPerPart)
     {
-        if (_remap.Length < mesh.vertices.Length)
+        foreach (var chunk in MeshChunks.Split(mesh.vertices, mesh.triangles, MaxVerticesPerPart, maxIndicesPerPart))
         {
-            _remap = new int[mesh.vertices.Length];
-            _stamp = new int[mesh.vertices.Length];
-        }
-
-        var tris = mesh.triangles;
-        var globalOfLocal = new List<int>(MaxVerticesPerPart);
-        var localIndices = new List<int>(MaxVerticesPerPart * 2);
-        var start = 0;
-        while (start < tris.Length)
-        {
-            _stampValue++;
-            globalOfLocal.Clear();
-            localIndices.Clear();
-            var i = start;
-            for (; i + 2 < tris.Length; i += 3)
-            {
-                if (globalOfLocal.Count + 3 > MaxVerticesPerPart || i - start >= maxIndicesPerPart)
-                {
-                    break;
-                }
-
-                for (var k = 0; k < 3; k++)
-                {
-                    var g = tris[i + k];
-                    if (_stamp[g] != _stampValue)
-                    {
-                        _stamp[g] = _stampValue;
-                        _remap[g] = globalOfLocal.Count;
-                        globalOfLocal.Add(g);
-                    }
-
-                    localIndices.Add(_remap[g]);
-                }
-            }
-
-            var map = globalOfLocal.ToArray();
-            gpu.Parts.Add(MakePart(mesh, map, map.Length, localIndices.ToArray(), 0, localIndices.Count));
-            gpu.PartBounds.Add(BoundsOf(mesh.vertices, map));
-            start = i;
+            gpu.Parts.Add(MakePart(mesh, chunk.VertexMap, chunk.VertexMap.Length, chunk.Indices, 0, chunk.Indices.Length));
+            gpu.PartBounds.Add(chunk.Bounds);
         }
     }
 
@@ -231,20 +191,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             part.Colors[(i * 4) + 2] = ToByte(col.b);
             part.Colors[(i * 4) + 3] = ToByte(col.a);
         }
-    }
-
-    /// <summary>Bounding sphere (centre of the box, half its diagonal) of the listed vertices.</summary>
-    internal static Vector4 BoundsOf(Vector3[] vertices, int[] indices)
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var i in indices)
-        {
-            min = Vector3.Min(min, vertices[i]);
-            max = Vector3.Max(max, vertices[i]);
-        }
-
-        return new Vector4((min + max) / 2f, Vector3.Distance(min, max) / 2f);
     }
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
