@@ -13,7 +13,8 @@ namespace Quindle.Desktop.Benchmarks;
 internal static unsafe class DrawListReplay
 {
     /// <summary>Draws <paramref name="frames"/> frames of <paramref name="list"/> uncapped; returns frames per second.</summary>
-    public static double Run(DrawList list, int frames, int warmUp)
+    /// <param name="screenshot">Where to save the last frame as a PNG, if anywhere (to compare it with ours).</param>
+    public static double Run(DrawList list, int frames, int warmUp, string? screenshot = null)
     {
         using var shader = new LitShader();
         var material = Raylib.LoadMaterialDefault();
@@ -131,9 +132,20 @@ internal static unsafe class DrawListReplay
                 }
             }
 
+            if (screenshot is not null && f == warmUp + frames - 1)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, screenshot);
+                Raylib.UnloadImage(image);
+            }
+
             Raylib.EndDrawing();
         }
 
+        // Only the map array is the material's own: unloading it whole would also free the shader and the
+        // textures it last pointed at, which belong to the renderer.
+        Raylib.MemFree(material.Maps);
         return frames / sw.Elapsed.TotalSeconds;
     }
 
