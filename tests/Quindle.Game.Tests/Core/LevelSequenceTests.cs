@@ -150,4 +150,31 @@ public sealed class LevelSequenceTests
         Runner.Frames(1);
         Assert.Same(materials[3], _host.FindObjectOfType<MeshRenderer>()!.material);
     }
+
+    [Theory]
+    [InlineData(-3, 0)]
+    [InlineData(2, 2)]
+    [InlineData(5, 4)]
+    [InlineData(99, 4)]
+    public void A_stored_stage_out_of_range_is_the_same_stage_for_the_slide_and_the_bar(int stored, int stage)
+    {
+        var materials = Enumerable.Range(0, 5).Select(i => new Material("m" + i, Color.White)).ToArray();
+        _host.Prefs.SetString(GameData.curGameScene, GameData.gameLevel2);
+        _host.Prefs.SetInt(GameData.transitionLevel, stored);
+        _host.Scenes.Register("Slide", ctx =>
+        {
+            var tube = ctx.Create("Tube");
+            tube.AddComponent<MeshRenderer>().material = new Material("plain", Color.White);
+            tube.AddComponent<SlideMaterialCtrl>().materials = materials;
+        });
+        _host.Scenes.LoadNow("Slide");
+        _host.Scenes.LoadNow("Pass", Quindle.Platform.Scenes.LoadSceneMode.Additive);
+        Runner.Frames(1);
+
+        Assert.Same(materials[stage], _host.FindObjectOfType<MeshRenderer>()!.material);
+        Assert.Equal(stage, Bar.curTransLevel);
+        Assert.Equal(0, _host.Log.ErrorCount);
+        Runner.Seconds(1.1f);
+        Assert.Equal(stage == 4 ? 0 : stage + 1, _host.Prefs.GetInt(GameData.transitionLevel));
+    }
 }

@@ -118,6 +118,32 @@ public sealed class SlideGameMenuCtrlTests
         Assert.Same(level.Materials[1], level.Track.Host.FindObjectOfType<SlideMaterialCtrl>()!.GetComponent<Quindle.Platform.Rendering.MeshRenderer>()!.material);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    [InlineData(3f)]
+    public void Every_Next_moves_on_exactly_one_stage_however_soon_it_is_pressed(float delay)
+    {
+        var level = new SlideLevelFixture(prepare: h => h.Prefs.SetString(GameData.curGameScene, GameData.gameLevel1));
+        for (var pass = 1; pass <= 6; pass++)
+        {
+            level.PressStart();
+            level.TouchPlayer("End");
+            Assert.True(level.Runner.Until(() => level.Menu.gamePass.activeSelf, 3f));
+            level.Seconds(delay);
+            level.Menu.btnNext.Click();
+            level.Frames(2);
+
+            var stage = pass % 5;
+            var scene = pass < 5 ? GameData.gameLevel1 : GameData.gameLevel2;
+            Assert.Equal(pass, level.Host.Prefs.GetInt(GameData.gameLevel));
+            Assert.Equal(stage, level.Host.Prefs.GetInt(GameData.transitionLevel));
+            Assert.Equal(scene, level.Host.Scenes.ActiveSceneName);
+            Assert.Same(level.Materials[stage], level.Host.FindObjectOfType<SlideMaterialCtrl>()!.GetComponent<Quindle.Platform.Rendering.MeshRenderer>()!.material);
+        }
+    }
+
     [Fact]
     public void After_the_fifth_stage_of_level_5_Next_opens_level_1_at_stage_0()
     {
