@@ -105,6 +105,28 @@ public sealed class BuoyancyTests
         Assert.Equal(3f, b.transform.position.X, 2);
     }
 
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(50f)]
+    public void Stiff_springs_on_the_frame_path_never_carry_a_non_finite_force_into_the_body(float magnitude)
+    {
+        Water();
+        var b = Body(new Vector3(0f, 1f, 0f), b =>
+        {
+            b.usePhysicsStep = false;
+            b.magnitude = magnitude;
+        });
+        var rb = b.GetComponent<Rigidbody>()!;
+        for (var i = 0; i < 8000; i++)
+        {
+            _runner.Frames(1);
+            Assert.True(Finite(rb.velocity) && Finite(rb.angularVelocity), "motion stays finite");
+        }
+
+        // The springs really do swing up this far; the body is stopped once, and says so once.
+        Assert.Equal(1, _host.Log.Lines.Count(l => l.Text.Contains("non-finite", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_body_rides_the_waves_near_the_surface_with_every_option_on()
     {
@@ -329,4 +351,6 @@ public sealed class BuoyancyTests
         _runner.Frames(10);
         Assert.Equal(new Vector3(1f, 2f, 3f), o.transform.position);
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
