@@ -29,10 +29,27 @@ public sealed class RivalTests
         var side = rival.transform.position.X - f.Player.transform.position.X;
         // Thrown two units to one side, at the player's height and depth, and pushed back toward the player's line.
         Assert.Equal(2f, MathF.Abs(side), 0);
-        // The player has ridden on for a frame since: within the step of a frame.
-        Assert.True(MathF.Abs(f.Player.transform.position.Y - rival.transform.position.Y) < 0.5f);
-        Assert.True(MathF.Abs(f.Player.transform.position.Z - rival.transform.position.Z) < 1f);
+
         Assert.True(MathF.Sign(side) == -MathF.Sign(v.X));
+    }
+
+    [Fact]
+    public void A_bumped_rival_is_put_at_the_players_height_and_depth_two_units_aside()
+    {
+        using var f = new ZiplineFixture();
+        f.PressStart();
+        f.Frames(5);
+        var rival = f.Racers[0];
+        // Where the rival is put comes from the rider it knows as the player, not from where the bump happened.
+        var rider = f.Host.CreateObject("Elsewhere");
+        rider.transform.position = new Vector3(100f, 77f, 300f);
+        rival.objPlayer = rider;
+        rival.transform.position = f.Player.transform.position;
+        f.Frames(1);
+
+        Assert.Equal(77f, rival.transform.position.Y, 3);
+        Assert.Equal(300f, rival.transform.position.Z, 3);
+        Assert.Equal(2f, MathF.Abs(rival.transform.position.X - 100f), 1);
     }
 
     [Fact]
