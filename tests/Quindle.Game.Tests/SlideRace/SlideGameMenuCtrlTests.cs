@@ -217,8 +217,51 @@ public sealed class SlideGameMenuCtrlTests
         Assert.Equal("Ada", level.Host.Prefs.GetString(GameData.playerName));
         Assert.Equal("PLAYER", level.Menu.textPlayerName.text);
 
+        level.PressStart();
+        level.TouchPlayer("End");
+        level.Seconds(2.1f);
+        level.Menu.btnNext.Click();
+        level.Frames(2);
+        Assert.Equal("Ada", level.Menu.textPlayerName.text);
+
         level.Menu.OnSubmit(string.Empty);
         Assert.Equal("PLAYER", level.Host.Prefs.GetString(GameData.playerName));
+    }
+
+    [Fact]
+    public void In_the_frame_the_pass_is_seen_the_table_gets_the_last_rank_and_the_rank_is_taken_once_more()
+    {
+        var level = new SlideLevelFixture();
+        level.PressStart();
+        level.Seconds(2.05f);
+        level.PlayerTracker.enabled = false;
+        level.PlayerTracker.nearestTF = 0.5f;
+        SetRivals(level, 0.1f);
+        level.Frames(1);
+        Assert.Equal(1, level.Menu.myRank);
+
+        SetRivals(level, 0.9f);
+        level.Slider._isGamePass = true;
+        level.Frames(1);
+        var last = (level.Rivals.numberAI + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Same(level.SelfSprite, level.Rank.imageRanks[0].sprite);
+        Assert.Equal(level.Rivals.numberAI + 1, level.Menu.myRank);
+        Assert.Equal(last, level.Menu.textRank.text);
+        Assert.Equal(0.9f, level.Menu.firstSlider.value);
+
+        // From the next frame on the rank is left as it was.
+        SetRivals(level, 0.1f);
+        level.Frames(1);
+        Assert.Equal(last, level.Menu.textRank.text);
+    }
+
+    private static void SetRivals(SlideLevelFixture level, float tf)
+    {
+        foreach (var n in level.Rivals.nearCtrls)
+        {
+            n.enabled = false;
+            n.nearestTF = tf;
+        }
     }
 
     [Fact]
