@@ -105,12 +105,20 @@ public sealed class SliderCtrlTests
         _level.TouchPlayer("Pullback");
         Assert.Equal(2f, Speed, 1);
 
-        _level.Runner.Until(() => !Slider._isAccelerate, 1f);
-        Assert.InRange(Speed, -2f, -1.5f);
+        var before = Speed;
+        while (Slider._isAccelerate)
+        {
+            before = Speed;
+            _level.Frames(1);
+        }
+
+        // The boost's 4 off, then the creep of the same frame: below zero, and handed to the follower as it is.
+        Assert.Equal(before - 4f + SlideLevelFixture.Frame, Speed, 3);
+        Assert.True(Speed < -1.5f);
 
         var low = Speed;
         _level.Seconds(1f);
-        Assert.InRange(Speed - low, 0.95f, 1.05f);
+        Assert.Equal(1f, Speed - low, 3);
     }
 
     [Theory]
