@@ -54,7 +54,7 @@ public sealed class GameRunner
             AppVersion = settings.AppVersion,
             ScreenSize = new(size.Width, size.Height),
         });
-        host.Log.LineWritten += sink.Write;
+        host.Log.AddSink(sink.Write);
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Interlocked.Increment(ref _escaped);
         Console.CancelKeyPress += (_, e) =>
         {

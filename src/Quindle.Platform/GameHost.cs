@@ -45,7 +45,7 @@ public sealed class GameHost
         var prefsPath = Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, Options.PreferencesFileName);
         Prefs = new PreferenceStore(prefsPath, Log);
         var deviceId = Options.DeviceId
-            ?? DeviceServices.LoadOrCreateIdentifier(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "device-id.txt"));
+            ?? DeviceServices.LoadOrCreateIdentifier(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "device-id.txt"), Log);
         Device = new DeviceServices(Log, deviceId, Options.AppVersion, Options.Platform);
         Input = new InputState();
         Input.BindPhysicsFlag(() => Time.InPhysicsTick);
