@@ -53,6 +53,7 @@ public sealed class GameRunner
             Platform = SettingsLoader.ToPlatform(settings.Platform),
             AppVersion = settings.AppVersion,
             ScreenSize = new(size.Width, size.Height),
+            LogLinesKept = 1000,
         });
         host.Log.AddSink(sink.Write);
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Interlocked.Increment(ref _escaped);

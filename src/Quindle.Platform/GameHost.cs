@@ -37,7 +37,7 @@ public sealed class GameHost
     public GameHost(HostOptions? options = null)
     {
         Options = options ?? new HostOptions();
-        Log = new GameLog();
+        Log = new GameLog(Options.LogLinesKept);
         Log.FrameSource = () => Time?.frameCount ?? 0;
         Time = new GameTime(Options.Clock);
         Random = new GameRandom(Options.Seed);
