@@ -46,7 +46,7 @@ public sealed class RollingLogFile : IDisposable
             System.IO.Path.GetDirectoryName(Path)!,
             System.IO.Path.GetFileNameWithoutExtension(Path) + "." + index.ToString(CultureInfo.InvariantCulture) + System.IO.Path.GetExtension(Path));
 
-    public void WriteLine(string text)
+    public void WriteLine(ReadOnlySpan<char> text)
     {
         var bytes = Utf8.GetByteCount(text) + Environment.NewLine.Length;
         if (_length > 0 && _length + bytes > FileLimitBytes)

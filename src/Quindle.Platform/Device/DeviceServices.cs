@@ -88,7 +88,7 @@ public sealed class DeviceServices
                     return text;
                 }
 
-                log?.Warning($"The device identifier file {file} {why}; the old file is {AsideFile.Keep(file, move: true)}; this installation now has the new identifier {id}.");
+                log?.Warning($"The device identifier file {file} {why}; the old file is {AsideFile.Keep(file, move: true, DateTime.UtcNow)}; this installation now has the new identifier {id}.");
             }
 
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);

@@ -8,10 +8,13 @@ namespace Quindle.Platform.Storage;
 /// </summary>
 public static class AsideFile
 {
-    /// <summary>Moves (or copies) <paramref name="path"/> aside; returns a phrase saying where it went, for the log.</summary>
-    public static string Keep(string path, bool move)
+    /// <summary>
+    /// Moves (or copies) <paramref name="path"/> aside, named by <paramref name="utcNow"/>; returns a phrase saying
+    /// where it went, for the log.
+    /// </summary>
+    public static string Keep(string path, bool move, DateTime utcNow)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = path + ".corrupt-" + stamp;
         for (var n = 2; File.Exists(aside); n++)
         {

@@ -7,7 +7,11 @@ namespace Quindle.Platform.Storage;
 /// <summary>
 /// The persistent map from text keys to 32-bit integers and texts. Writes go to memory at once and reach the
 /// disk when the host flushes at the end of the frame: a temporary file is written and flushed, then renamed over
-/// the old one, so a crash never leaves a half-written file and loses nothing set in an earlier frame.
+/// the old one, so a crash never leaves a half-written file and loses nothing set in an earlier frame. A failed
+/// save keeps every change in memory and is tried again at the next flush.
+/// A damaged file never stops the game: a bad entry costs only its own key (a copy of the file is kept aside
+/// first), and a file with nothing usable in it (not JSON, over <see cref="PreferenceFile.MaxBytes"/>) is moved
+/// aside; either way a warning names what was lost and where the original went.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -223,7 +227,7 @@ public sealed class PreferenceStore
 
         if (contents.UnusableBecause is { } why)
         {
-            var moved = AsideFile.Keep(FilePath, move: true);
+            var moved = AsideFile.Keep(FilePath, move: true, DateTime.UtcNow);
             _log.Warning($"Preferences file was unreadable ({why}); {moved}; starting from defaults.");
             return;
         }
@@ -241,7 +245,7 @@ public sealed class PreferenceStore
         if (contents.Problems.Count > 0)
         {
             // The next save writes only what was usable, so the original goes aside first.
-            var copied = AsideFile.Keep(FilePath, move: false);
+            var copied = AsideFile.Keep(FilePath, move: false, DateTime.UtcNow);
             _dirty = true;
             _log.Warning($"Preferences file had damaged entries, which read as their defaults; every other key was kept: {Describe(contents.Problems)}; {copied}.");
         }
