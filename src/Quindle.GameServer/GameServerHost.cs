@@ -66,6 +66,7 @@ public sealed class GameServerHost : IAsyncDisposable
             form.KeyLengthLimit = 256;
         });
         ConfigureLogging(builder.Logging, options);
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, SignalFreeLifetime>();
 
         var app = builder.Build();
         var handler = new GameRecHandler(
