@@ -141,6 +141,30 @@ public static class GhostCodec
         return track is null ? GhostDecodeResult.Damaged : GhostDecodeResult.Ok;
     }
 
+    /// <summary>
+    /// Reads a replay text that must belong to level <paramref name="levelId"/> and, when given, to the course with
+    /// <paramref name="courseHash"/>.
+    /// </summary>
+    public static GhostDecodeResult TryDecodeFor(string? text, int levelId, uint? courseHash, out GhostTrack? track)
+    {
+        var result = TryDecode(text, out track);
+        if (result == GhostDecodeResult.Ok && track!.LevelId != levelId)
+        {
+            result = GhostDecodeResult.OtherLevel;
+        }
+        else if (result == GhostDecodeResult.Ok && courseHash is { } hash && track!.CourseHash != hash)
+        {
+            result = GhostDecodeResult.OtherCourse;
+        }
+
+        if (result != GhostDecodeResult.Ok)
+        {
+            track = null;
+        }
+
+        return result;
+    }
+
     private static byte[]? Inflate(byte[] packed)
     {
         using var input = new DeflateStream(new MemoryStream(packed), CompressionMode.Decompress);

@@ -19,6 +19,9 @@ public sealed class GhostRaceCtrl : Component
     /// <summary>Gaps shown, in tenths of a second either way; beyond them the text says "99.9" with the sign.</summary>
     private const int GapTenths = 999;
 
+    /// <summary>Seconds into a race in which a replay that has just arrived still joins it.</summary>
+    private const float LateJoinSeconds = 1f;
+
     private static string[]? _gapTexts;
 
     /// <summary>The player's rider, as the ghost of this run will be placed.</summary>
@@ -109,12 +112,7 @@ public sealed class GhostRaceCtrl : Component
             return;
         }
 
-        var result = GhostCodec.TryDecode(reply.GameData, out var run);
-        if (result == GhostDecodeResult.Ok && run!.LevelId != levelId)
-        {
-            result = GhostDecodeResult.OtherLevel;
-        }
-
+        var result = GhostCodec.TryDecodeFor(reply.GameData, levelId, null, out var run);
         if (result != GhostDecodeResult.Ok)
         {
             Host.Log.Info("Ghost: the game server's replay is ignored (" + Describe(result) + ").");
@@ -122,7 +120,17 @@ public sealed class GhostRaceCtrl : Component
         }
 
         _serverRun = run;
-        if (_racing)
+        if (!_racing)
+        {
+            return;
+        }
+
+        // Just after the start the ghost can still join from the start line; later it waits for the next race.
+        if (RaceTime <= LateJoinSeconds && run!.CourseHash == _courseHash)
+        {
+            TakeGhost(run, "the game server's best");
+        }
+        else
         {
             Host.Log.Info("Ghost: the game server's replay came after the start; it rides from the next race.");
         }
@@ -196,8 +204,16 @@ public sealed class GhostRaceCtrl : Component
             return;
         }
 
+        TakeGhost(run, from);
+    }
+
+    private void TakeGhost(GhostTrack run, string from)
+    {
         var name = run.PlayerName.Length > 0 ? run.PlayerName : "GHOST";
         rider.Ride(new GhostPlayback(run), name);
+        rider.Place(RaceTime);
+        _gapHint = 0;
+        _shownGap = int.MinValue;
         SetGapShown(true);
         Host.Log.Info("Ghost: racing " + from + " by " + name + ", " + run.FinishTime.ToString("0.00", CultureInfo.InvariantCulture) + " s.");
     }
@@ -216,16 +232,7 @@ public sealed class GhostRaceCtrl : Component
             return null;
         }
 
-        var result = GhostCodec.TryDecode(text, out var run);
-        if (result == GhostDecodeResult.Ok && run!.LevelId != levelId)
-        {
-            result = GhostDecodeResult.OtherLevel;
-        }
-        else if (result == GhostDecodeResult.Ok && run!.CourseHash != _courseHash)
-        {
-            result = GhostDecodeResult.OtherCourse;
-        }
-
+        var result = GhostCodec.TryDecodeFor(text, levelId, _courseHash, out var run);
         if (result != GhostDecodeResult.Ok)
         {
             Host.Log.Info("Ghost: your best run is ignored (" + Describe(result) + ").");
@@ -309,7 +316,7 @@ public sealed class GhostRaceCtrl : Component
         return texts;
     }
 
-    private static string Describe(GhostDecodeResult result) => result switch
+    internal static string Describe(GhostDecodeResult result) => result switch
     {
         GhostDecodeResult.Empty => "empty",
         GhostDecodeResult.TooLarge => "too large",
