@@ -14,11 +14,16 @@ public sealed class GhostRecorder
 
     public const float Interval = 1f / Rate;
 
+    private const float JumpDistance = 1f;
+    private const float JumpSpeed = 80f;
+
     private readonly GhostSample[] _samples;
     private readonly GhostPoseChange[] _poses;
     private int _sampleCount;
     private int _poseCount;
     private int _lastState = int.MinValue;
+    private GhostSample _previous;
+    private bool _havePrevious;
 
     /// <param name="maxSeconds">The longest run kept.</param>
     public GhostRecorder(float maxSeconds = 600f)
@@ -39,6 +44,7 @@ public sealed class GhostRecorder
         _sampleCount = 0;
         _poseCount = 0;
         _lastState = int.MinValue;
+        _havePrevious = false;
         Overflowed = false;
     }
 
@@ -62,12 +68,36 @@ public sealed class GhostRecorder
             _lastState = state;
         }
 
+        var previous = _previous;
+        var hadPrevious = _havePrevious;
+        _previous = new GhostSample(time, position, rotation);
+        _havePrevious = true;
+        if (_sampleCount > 0 && hadPrevious && IsJump(previous, time, position))
+        {
+            // A rescue or a reset moves the rider at once: both ends of the jump are kept, so playback jumps too
+            // instead of gliding through the air between them.
+            if (_samples[_sampleCount - 1].Time < previous.Time)
+            {
+                Put(previous.Time, previous.Position, previous.Rotation);
+            }
+
+            Put(time, position, rotation);
+            return;
+        }
+
         if (_sampleCount > 0 && time - _samples[_sampleCount - 1].Time < Interval - 1e-4f)
         {
             return;
         }
 
         Put(time, position, rotation);
+    }
+
+    /// <summary>Faster than any rider rides: the rider was put somewhere else.</summary>
+    private static bool IsJump(in GhostSample previous, float time, Vector3 position)
+    {
+        var moved = Vector3.Distance(previous.Position, position);
+        return moved > MathF.Max(JumpDistance, JumpSpeed * (time - previous.Time));
     }
 
     /// <summary>The finished run: the pose at the finish is its last sample.</summary>
