@@ -52,9 +52,10 @@ public sealed class GhostRaceCtrl : Component
     private int _gapHint;
     private int _shownGap = int.MinValue;
     private bool _attached;
+    private bool _awake;
 
-    /// <summary>The race mode's flags; set by the scene that makes this component.</summary>
-    public IGhostRaceView? View { get; set; }
+    /// <summary>The race mode's flags; given by the scene that makes this component (see <see cref="Use"/>).</summary>
+    public IGhostRaceView? View { get; private set; }
 
     /// <summary>The run the ghost rides in the current race, if any.</summary>
     public GhostTrack? Ghost => rider.Playback?.Track;
@@ -70,18 +71,51 @@ public sealed class GhostRaceCtrl : Component
     /// <summary>Whether this host races ghosts (the settings' switch; on when the host has no settings).</summary>
     public static bool EnabledOn(Quindle.Platform.GameHost host) => host.Services.Get<GameSettings>()?.Ghosts.Enabled ?? true;
 
+    /// <summary>
+    /// Takes the race mode's view. It starts listening at this component's creation, in the scene's order, so it
+    /// hears the race events before the racers that join later (the zipline's rivals register last of all).
+    /// </summary>
+    public void Use(IGhostRaceView view)
+    {
+        if (_attached)
+        {
+            View?.Detach();
+            _attached = false;
+        }
+
+        View = view;
+        if (_awake)
+        {
+            Attach();
+        }
+    }
+
+    protected override void Awake()
+    {
+        _awake = true;
+        Attach();
+    }
+
+    private void Attach()
+    {
+        if (View is not null && !_attached)
+        {
+            View.Attach();
+            _attached = true;
+        }
+    }
+
     protected override void Start()
     {
         rider.Ride(null, string.Empty);
         SetGapShown(false);
         if (!EnabledOn(Host) || View is null)
         {
+            OnDestroy();
             enabled = false;
             return;
         }
 
-        View.Attach();
-        _attached = true;
         _recorder = new GhostRecorder();
         _store = new GhostStore(Host.Options.DataDirectory);
         _gapTexts ??= BuildGapTexts();

@@ -70,7 +70,7 @@ public static class GhostRigs
 
         var ctrlObject = host.CreateObject("GhostRace");
         var ctrl = ctrlObject.AddComponent<GhostRaceCtrl>();
-        ctrl.View = view;
+        ctrl.Use(view);
         ctrl.target = target;
         ctrl.animator = animator;
         ctrl.rider = ghost;
