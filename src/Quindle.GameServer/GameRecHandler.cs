@@ -101,6 +101,11 @@ internal sealed class GameRecHandler(
         {
             return (e.StatusCode, e.StatusCode == StatusCodes.Status413PayloadTooLarge ? "request too large" : "bad request");
         }
+        catch (InvalidDataException e) when (e.InnerException is InvalidOperationException)
+        {
+            // The form decoder refuses a %00; a raw NUL gets the same answer from FormFields.
+            return (StatusCodes.Status400BadRequest, FormFields.NulRefused);
+        }
         catch (InvalidDataException)
         {
             // The form reader's own limits (field count, key or value length).

@@ -181,7 +181,7 @@ public sealed class PostgresGameServerStore : IGameServerStore, IDisposable
         return events;
     }
 
-    public void ReleaseConnections() => NpgsqlConnection.ClearAllPools();
+    public void ReleaseConnections() => dataSource.Clear();
 
     public void Dispose() => dataSource.Dispose();
 
