@@ -56,7 +56,7 @@ public static class GhostRigs
         var labelObject = host.CreateObject("GhostName", root);
         labelObject.transform.localPosition = new Vector3(0f, labelHeight, 0f);
         var label = labelObject.AddComponent<Component3DText>();
-        label.characterSize = 0.7f;
+        label.characterSize = 0.45f;
         label.color = GhostTint;
 
         var ghost = root.AddComponent<GhostRider>();
@@ -64,7 +64,7 @@ public static class GhostRigs
         ghost.label = label;
 
         var canvas = SceneKit.Canvas(host, "GhostHud", sortingOrder: 1).gameObject;
-        var gap = SceneKit.Label(host, "GhostGap", canvas, string.Empty, 54, new Vector2(1f, 0f), new Vector2(-40, 60), new Vector2(420, 70), GhostTint, TextAlignment.Right);
+        var gap = SceneKit.Label(host, "GhostGap", canvas, string.Empty, 54, new Vector2(1f, 0f), new Vector2(-40, 250), new Vector2(460, 70), GhostTint, TextAlignment.Right);
         gap.GetComponent<WidgetRect>()!.pivot = new Vector2(1f, 0f);
         gap.gameObject.SetActive(false);
 
