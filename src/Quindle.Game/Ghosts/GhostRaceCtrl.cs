@@ -43,6 +43,7 @@ public sealed class GhostRaceCtrl : Component
 
     private GhostRecorder? _recorder;
     private GhostTrack? _serverRun;
+    private GhostTrack? _ownBest;
     private GhostStore? _store;
     private int _startsSeen;
     private bool _racing;
@@ -225,9 +226,10 @@ public sealed class GhostRaceCtrl : Component
             run = null;
         }
 
+        _ownBest = LoadOwnBest();
         if (run is null)
         {
-            run = LoadOwnBest();
+            run = _ownBest;
             from = "your best";
         }
 
@@ -296,10 +298,13 @@ public sealed class GhostRaceCtrl : Component
 
         var text = GhostCodec.Encode(run);
         LastRecorded = text;
-        var own = LoadOwnBest();
-        if (own is null || run.FinishTime < own.FinishTime)
+        if (_ownBest is null || run.FinishTime < _ownBest.FinishTime)
         {
-            if (!_store!.Save(levelId, _courseHash, text, out var problem) && problem is not null)
+            if (_store!.Save(levelId, _courseHash, text, out var problem))
+            {
+                _ownBest = run;
+            }
+            else if (problem is not null)
             {
                 Host.Log.Info("Ghost: your best run could not be kept (" + problem + ").");
             }

@@ -87,6 +87,21 @@ public sealed class GhostRaceTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_dir, "off", "ghosts")));
     }
 
+    [Fact]
+    public void A_damaged_best_run_in_the_data_folder_is_ignored_with_one_log_line_and_replaced_by_the_next_pass()
+    {
+        Race(_dir);
+        var file = Directory.GetFiles(Path.Combine(_dir, "ghosts")).Single();
+        var text = File.ReadAllText(file);
+        File.WriteAllText(file, text[..20] + (text[20] == 'A' ? 'B' : 'A') + text[21..]);
+
+        var second = Race(_dir);
+        Assert.Null(second.Ghost);
+        Assert.Single(second.Host.Log.Lines, l => l.Text == "Ghost: your best run is ignored (checksum does not match).");
+        Assert.Equal(GhostDecodeResult.Ok, GhostCodec.TryDecode(File.ReadAllText(file), out _));
+        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "ghosts"), "*.tmp"));
+    }
+
     [Theory]
     [InlineData("", "empty reply")]
     [InlineData("{}", "no replay for this level")]
