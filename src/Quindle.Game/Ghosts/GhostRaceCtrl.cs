@@ -66,6 +66,9 @@ public sealed class GhostRaceCtrl : Component
 
     public bool Racing => _racing;
 
+    /// <summary>The hash of the course of the current (or last) race.</summary>
+    public uint CourseHash => _courseHash;
+
     /// <summary>Seconds since the current race started.</summary>
     public float RaceTime => _racing ? Host.Time.time - _raceStart : 0f;
 
