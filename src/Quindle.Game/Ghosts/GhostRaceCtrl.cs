@@ -22,6 +22,8 @@ public sealed class GhostRaceCtrl : Component
     /// <summary>Seconds into a race in which a replay that has just arrived still joins it.</summary>
     private const float LateJoinSeconds = 1f;
 
+    private const int MaxNameShown = 16;
+
     private static string[]? _gapTexts;
 
     /// <summary>The player's rider, as the ghost of this run will be placed.</summary>
@@ -248,7 +250,8 @@ public sealed class GhostRaceCtrl : Component
 
     private void TakeGhost(GhostTrack run, string from)
     {
-        var name = run.PlayerName.Length > 0 ? run.PlayerName : "GHOST";
+        // Names come from other players' runs: shown short, whatever they hold.
+        var name = run.PlayerName.Length == 0 ? "GHOST" : ShortName(run.PlayerName);
         rider.Ride(new GhostPlayback(run), name);
         rider.Place(RaceTime);
         _gapHint = 0;
@@ -344,6 +347,17 @@ public sealed class GhostRaceCtrl : Component
         {
             gapLabel.gameObject.SetActive(shown);
         }
+    }
+
+    private static string ShortName(string name)
+    {
+        if (name.Length <= MaxNameShown)
+        {
+            return name;
+        }
+
+        var cut = char.IsHighSurrogate(name[MaxNameShown - 1]) ? MaxNameShown - 1 : MaxNameShown;
+        return name[..cut];
     }
 
     private static string[] BuildGapTexts()
