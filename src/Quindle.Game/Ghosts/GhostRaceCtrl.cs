@@ -166,7 +166,12 @@ public sealed class GhostRaceCtrl : Component
         }
 
         // Just after the start the ghost can still join from the start line; later it waits for the next race.
-        if (RaceTime <= LateJoinSeconds && run!.CourseHash == _courseHash)
+        if (run!.CourseHash != _courseHash)
+        {
+            Host.Log.Info("Ghost: the game server's replay is ignored (" + Describe(GhostDecodeResult.OtherCourse) + ").");
+            _serverRun = null;
+        }
+        else if (RaceTime <= LateJoinSeconds)
         {
             TakeGhost(run, "the game server's best");
         }
