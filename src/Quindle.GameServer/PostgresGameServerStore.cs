@@ -71,7 +71,7 @@ public sealed class PostgresGameServerStore : IGameServerStore, IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        Description = "PostgreSQL " + (builder.Host ?? "localhost") + ":" + builder.Port + "/" + (builder.Database ?? builder.Username ?? string.Empty);
+        Description = "PostgreSQL " + (builder.Host ?? "localhost") + ":" + builder.Port + "/" + (builder.Database ?? builder.Username ?? "(default database)");
         dataSource = NpgsqlDataSource.Create(builder);
     }
 
