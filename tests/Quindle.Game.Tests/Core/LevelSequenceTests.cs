@@ -1,5 +1,6 @@
 using Quindle.Game.Core;
 using Quindle.Platform;
+using Quindle.Platform.Logging;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Timing;
 using Quindle.Platform.Widgets;
@@ -57,6 +58,23 @@ public sealed class LevelSequenceTests
         _host.Scenes.LoadNow("Boot");
         Assert.True(Runner.Until(() => _host.Scenes.ActiveSceneName == GameData.gameLevel4, 1f));
         Assert.Equal(GameData.gameLevel4, _host.Prefs.GetString(GameData.curGameScene));
+    }
+
+    [Theory]
+    [InlineData("PlashdaleLevel9")]
+    [InlineData("garbage")]
+    [InlineData(GameData.SceneName)]
+    [InlineData("PlashdaleLevel1 ")]
+    public void Boot_starts_level_1_when_the_stored_scene_is_no_level(string stored)
+    {
+        _host.Scenes.Register(GameData.SceneName, ctx => ctx.Create("Zipline race"));
+        _host.Prefs.SetString(GameData.curGameScene, stored);
+        _host.Scenes.LoadNow("Boot");
+
+        Assert.True(Runner.Until(() => _host.Scenes.ActiveSceneName == GameData.gameLevel1, 1f));
+        Assert.Equal(GameData.gameLevel1, _host.Prefs.GetString(GameData.curGameScene));
+        var warning = Assert.Single(_host.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains($"\"{stored}\" names no level scene", warning.Text, StringComparison.Ordinal);
     }
 
     [Theory]
