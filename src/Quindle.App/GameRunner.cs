@@ -15,7 +15,7 @@ public sealed class GameRunner
 
     private readonly TextWriter _out;
     private readonly TextWriter _err;
-    private volatile bool _cancelled;
+    private ShutdownSignals? _signals;
     private int _escaped;
 
     public GameRunner(TextWriter output, TextWriter error)
@@ -56,14 +56,11 @@ public sealed class GameRunner
             Platform = SettingsLoader.ToPlatform(settings.Platform),
             AppVersion = settings.AppVersion,
             ScreenSize = new(size.Width, size.Height),
+            LogLinesKept = 1000,
         });
-        host.Log.LineWritten += sink.Write;
+        host.Log.AddSink(sink.Write);
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Interlocked.Increment(ref _escaped);
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            _cancelled = true;
-        };
+        using var signals = _signals = new ShutdownSignals();
 
         if (options.Reset)
         {
@@ -112,6 +109,11 @@ public sealed class GameRunner
             window?.Dispose();
             _err.WriteLine(e.Message);
             return 2;
+        }
+
+        foreach (var warning in server.Warnings)
+        {
+            host.Log.Info(warning);
         }
 
         using var services = ServicesInstaller.Install(host, settings, server.BaseAddress);
@@ -168,7 +170,7 @@ public sealed class GameRunner
                 break;
             }
 
-            if ((options.Seconds is { } s && host.Time.time >= s - 1e-6) || host.Device.QuitRequested || _cancelled
+            if ((options.Seconds is { } s && host.Time.time >= s - 1e-6) || host.Device.QuitRequested
                 || (window is not null && window.CloseRequested))
             {
                 break;
@@ -177,6 +179,12 @@ public sealed class GameRunner
             if (window is not null && Probe is not null && Probe.Ready(host, window))
             {
                 Probe.Measure(host, window, () => hooks.Autoplayer?.BeforeFrame(host));
+                break;
+            }
+
+            if (_signals?.Received is { } signal)
+            {
+                host.Log.Info("Stopping on " + signal);
                 break;
             }
 
