@@ -80,6 +80,11 @@ public sealed class GameRunner
             return 2;
         }
 
+        foreach (var warning in server.Warnings)
+        {
+            host.Log.Info(warning);
+        }
+
         using var services = ServicesInstaller.Install(host, settings, server.BaseAddress);
         var hooks = new RunHooks();
         host.Services.Add(hooks);

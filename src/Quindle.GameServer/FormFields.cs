@@ -28,6 +28,13 @@ internal sealed class FormFields(IFormCollection form, GameServerOptions options
             throw new FormRejectedException(StatusCodes.Status400BadRequest, "field too long: " + name);
         }
 
+        // PostgreSQL cannot store a NUL in text, and no field of the game's ever holds one: refuse it
+        // the same way whether it came raw or as %00.
+        if (text.Contains('\0', StringComparison.Ordinal))
+        {
+            throw new FormRejectedException(StatusCodes.Status400BadRequest, "NUL character in field: " + name);
+        }
+
         return text;
     }
 

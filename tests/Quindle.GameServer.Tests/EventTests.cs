@@ -2,9 +2,17 @@ using System.Net;
 
 namespace Quindle.GameServer.Tests;
 
-public sealed class EventTests(GameServerFixture server) : IClassFixture<GameServerFixture>
+public abstract class EventTests
 {
-    [Theory]
+    private readonly GameServerFixture server;
+
+    protected EventTests(GameServerFixture server)
+    {
+        server.SkipIfUnavailable();
+        this.server = server;
+    }
+
+    [SkippableTheory]
     [InlineData("Admob", "InterstitialAdmobShow", "interstialId=:0,")]
     [InlineData("Url", "UpdataAdvertisement", "LoseAdLevel:5,WinAdLevel:4,")]
     [InlineData("TrackwellTrackerCallbacks", "TrackwellData", "{\"af_status\":\"Organic\",\"campaign\":\"春季 活动 = 1&2\"}")]
@@ -38,7 +46,7 @@ public sealed class EventTests(GameServerFixture server) : IClassFixture<GameSer
         Assert.InRange(stored.ReceivedUtc, before, DateTime.UtcNow);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("999999")]
     [InlineData("")]
     [InlineData("abc")]
@@ -59,4 +67,8 @@ public sealed class EventTests(GameServerFixture server) : IClassFixture<GameSer
         Assert.True(status is HttpStatusCode.Forbidden or HttpStatusCode.BadRequest, status.ToString());
         Assert.Equal(before, server.Host.Database.ListEvents().Count);
     }
+
+    public sealed class OnSqlite(SqliteServerFixture server) : EventTests(server), IClassFixture<SqliteServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture server) : EventTests(server), IClassFixture<PostgresServerFixture>;
 }

@@ -4,11 +4,19 @@ using System.Text.Json;
 
 namespace Quindle.GameServer.Tests;
 
-public sealed class ReplayTests(GameServerFixture server) : IClassFixture<GameServerFixture>
+public abstract class ReplayTests
 {
+    private readonly GameServerFixture server;
+
+    protected ReplayTests(GameServerFixture server)
+    {
+        server.SkipIfUnavailable();
+        this.server = server;
+    }
+
     private const string Game = GameServerFixture.Android;
 
-    [Fact]
+    [SkippableFact]
     public async Task A_saved_replay_loads_back_unchanged_and_ranks_best_first()
     {
         var slow = await server.RegisterAsync("device-slow");
@@ -40,7 +48,7 @@ public sealed class ReplayTests(GameServerFixture server) : IClassFixture<GameSe
         Assert.False(records[0].TryGetProperty("gameData", out _));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Level_records_come_in_pages_and_an_empty_page_is_an_empty_array()
     {
         var user = await server.RegisterAsync("device-pages");
@@ -62,7 +70,7 @@ public sealed class ReplayTests(GameServerFixture server) : IClassFixture<GameSe
         Assert.Empty(await PageAsync("2147483647"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_replay_from_an_unregistered_user_is_rejected()
     {
         var (status, _) = await server.PostAsync(
@@ -102,4 +110,8 @@ public sealed class ReplayTests(GameServerFixture server) : IClassFixture<GameSe
         Assert.Equal(HttpStatusCode.OK, status);
         return text;
     }
+
+    public sealed class OnSqlite(SqliteServerFixture server) : ReplayTests(server), IClassFixture<SqliteServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture server) : ReplayTests(server), IClassFixture<PostgresServerFixture>;
 }
