@@ -19,12 +19,33 @@ internal enum Outcome : byte
     Failed,
 }
 
-/// <summary>The posts of one phase, indexed by post number.</summary>
-internal sealed class PhaseResult(Outcome[] outcomes, double[] latenciesMs, TimeSpan elapsed)
+/// <summary>
+/// One kind of load: a fixed number of posts to one address, sent in slices from a set of clients at
+/// once. In a slice each client takes the next post number, sends it, waits for the answer and takes the
+/// next, until the slice is used up or time is up. Rates count only the time spent inside slices, so
+/// two loads run in alternating slices meet the same machine, busy or not.
+/// </summary>
+internal sealed class LoadPhase(
+    string label,
+    IReadOnlyList<HttpClient> clients,
+    string path,
+    Func<int, HttpContent> form,
+    Func<string, bool> isAccepted,
+    int posts)
 {
+    private const int ReportedErrors = 5;
+
+    private readonly Outcome[] outcomes = new Outcome[posts];
+    private readonly double[] latenciesMs = new double[posts];
+    private int reported;
+    private int taken;
+    private int timedFrom;
+
+    /// <summary>By post number.</summary>
     public IReadOnlyList<Outcome> Outcomes => outcomes;
 
-    public TimeSpan Elapsed => elapsed;
+    /// <summary>Time spent sending, summed over the timed slices.</summary>
+    public TimeSpan Elapsed { get; private set; }
 
     public int Sent => outcomes.Count(o => o != Outcome.Unsent);
 
@@ -32,43 +53,46 @@ internal sealed class PhaseResult(Outcome[] outcomes, double[] latenciesMs, Time
 
     public int Errors => outcomes.Count(o => o is Outcome.Refused or Outcome.Failed);
 
-    /// <summary>Latency of every sent post, answered or not, in milliseconds.</summary>
+    /// <summary>Accepted posts of the timed slices per second of their sending time.</summary>
+    public double AcceptedPerSecond =>
+        Elapsed > TimeSpan.Zero ? outcomes.Skip(timedFrom).Count(o => o == Outcome.Accepted) / Elapsed.TotalSeconds : 0;
+
+    /// <summary>Latency of every sent post of the timed slices, answered or not, in milliseconds.</summary>
     public double[] SentLatenciesMs() =>
-        latenciesMs.Where((_, i) => outcomes[i] != Outcome.Unsent).ToArray();
+        latenciesMs.Where((_, i) => i >= timedFrom && outcomes[i] != Outcome.Unsent).ToArray();
 
-    /// <summary>Accepted posts per second of the phase's wall time.</summary>
-    public double AcceptedPerSecond => elapsed > TimeSpan.Zero ? Accepted / elapsed.TotalSeconds : 0;
-}
-
-/// <summary>
-/// Sends a fixed number of posts from a set of clients at once: each client takes the next post
-/// number, sends it, waits for the answer and takes the next, until all are taken or time is up.
-/// </summary>
-internal static class LoadPhase
-{
-    private const int ReportedErrors = 5;
-
-    public static async Task<PhaseResult> RunAsync(
-        string label,
-        IReadOnlyList<HttpClient> clients,
-        string path,
-        Func<int, HttpContent> form,
-        Func<string, bool> isAccepted,
-        int posts,
-        CancellationToken cancellationToken)
+    /// <summary>
+    /// Sends the first posts as a warm-up: they count as sent, accepted and stored like the others but
+    /// not in the latencies and the rate. Only before the first timed slice.
+    /// </summary>
+    public async Task WarmUpAsync(int count, CancellationToken cancellationToken)
     {
-        var outcomes = new Outcome[posts];
-        var latencies = new double[posts];
-        var next = -1;
+        if (taken != timedFrom)
+        {
+            throw new InvalidOperationException("warm-up comes before the timed slices");
+        }
+
+        var elapsed = Elapsed;
+        await RunSliceAsync(count, cancellationToken).ConfigureAwait(false);
+        Elapsed = elapsed;
+        timedFrom = taken;
+    }
+
+    /// <summary>Sends the next <paramref name="count"/> posts (fewer at the end).</summary>
+    public async Task RunSliceAsync(int count, CancellationToken cancellationToken)
+    {
+        var first = taken;
+        var end = Math.Min(posts, first + count);
+        taken = end;
+        var next = first - 1;
         var done = 0;
-        var reported = 0;
 
         async Task ClientAsync(HttpClient client)
         {
             while (!cancellationToken.IsCancellationRequested)
             {
                 var post = Interlocked.Increment(ref next);
-                if (post >= posts)
+                if (post >= end)
                 {
                     return;
                 }
@@ -93,7 +117,7 @@ internal static class LoadPhase
                     problem = e.GetType().Name + ": " + e.Message;
                 }
 
-                latencies[post] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                latenciesMs[post] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 Interlocked.Increment(ref done);
                 if (problem is not null && Interlocked.Increment(ref reported) <= ReportedErrors)
                 {
@@ -102,22 +126,19 @@ internal static class LoadPhase
             }
         }
 
-        Console.Error.WriteLine("[" + label + "] " + posts + " posts from " + clients.Count + " clients to /" + path);
         var clock = Stopwatch.StartNew();
-        var tasks = clients.Select(client => Task.Run(() => ClientAsync(client), CancellationToken.None)).ToArray();
-        var all = Task.WhenAll(tasks);
+        var all = Task.WhenAll(clients.Select(client => Task.Run(() => ClientAsync(client), CancellationToken.None)));
         while (await Task.WhenAny(all, Task.Delay(TimeSpan.FromSeconds(2), CancellationToken.None)).ConfigureAwait(false) != all)
         {
-            Console.Error.WriteLine("[" + label + "] " + Volatile.Read(ref done) + "/" + posts);
+            Console.Error.WriteLine("[" + label + "] " + (first + Volatile.Read(ref done)) + "/" + posts);
         }
 
         await all.ConfigureAwait(false);
-        clock.Stop();
-        var result = new PhaseResult(outcomes, latencies, clock.Elapsed);
+        Elapsed += clock.Elapsed;
         Console.Error.WriteLine(
-            "[" + label + "] " + result.Accepted + " accepted, " + result.Errors + " errors in "
-            + clock.Elapsed.TotalSeconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s");
-        return result;
+            "[" + label + "] posts " + first + ".." + (end - 1) + " to /" + path + " from " + clients.Count + " clients in "
+            + clock.Elapsed.TotalSeconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s; so far "
+            + Accepted + " accepted, " + Errors + " errors");
     }
 
     /// <summary>One client: its own handler and connection, no proxy, a bound on each request.</summary>

@@ -18,8 +18,8 @@ internal static class LoadRun
 
         var servers = new List<ServerProcess>();
         var clients = new List<HttpClient>();
-        PhaseResult? noop = null;
-        PhaseResult? writes = null;
+        LoadPhase? noop = null;
+        LoadPhase? writes = null;
         string? noopEndpoint = null;
         try
         {
@@ -44,16 +44,24 @@ internal static class LoadRun
                 Console.Error.WriteLine("the server has no /noop; the no-op load goes to Get_Level_AD, a read answered from settings");
             }
 
-            HttpContent NoopForm(int post) => GameForms.Event(userId, post);
+            HttpContent EventForm(int post) => GameForms.Event(userId, post);
             bool AnyAnswer(string text) => true;
 
-            // Unmeasured warm-up of both sides' connections and request pipeline.
-            await LoadPhase.RunAsync("warm-up", clients, noopEndpoint, NoopForm, AnyAnswer,
-                Math.Min(options.Posts, options.Clients * 20), token).ConfigureAwait(false);
-            noop = await LoadPhase.RunAsync("no-op", clients, noopEndpoint, NoopForm, AnyAnswer, options.Posts, token)
-                .ConfigureAwait(false);
-            writes = await LoadPhase.RunAsync("writes", clients, GameForms.EventPath, post => GameForms.Event(userId, post),
-                text => text == "1", options.Posts, token).ConfigureAwait(false);
+            // The two loads take turns, slice by slice, so a machine busy with other work slows both alike.
+            // Each starts with an untimed warm-up of both sides' connections and code paths.
+            noop = new LoadPhase("no-op", clients, noopEndpoint, EventForm, AnyAnswer, options.Posts);
+            writes = new LoadPhase("writes", clients, GameForms.EventPath, EventForm, text => text == "1", options.Posts);
+            var warmUp = options.WarmUpPosts;
+            await noop.WarmUpAsync(warmUp, token).ConfigureAwait(false);
+            await writes.WarmUpAsync(warmUp, token).ConfigureAwait(false);
+            var slice = (options.Posts - warmUp + options.Rounds - 1) / options.Rounds;
+            for (var round = 0; round < options.Rounds; round++)
+            {
+                await noop.RunSliceAsync(slice, token).ConfigureAwait(false);
+                await writes.RunSliceAsync(slice, token).ConfigureAwait(false);
+            }
+
+            token.ThrowIfCancellationRequested();
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
@@ -112,6 +120,7 @@ internal static class LoadRun
             Backend = store.Backend,
             Instances = options.Instances,
             Clients = options.Clients,
+            WarmUpPosts = options.WarmUpPosts,
             TimedOut = timedOut,
         };
         if (!stored.ExactlyOnce)

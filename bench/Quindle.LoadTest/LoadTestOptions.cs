@@ -9,6 +9,9 @@ internal sealed record LoadTestOptions
         usage: Quindle.LoadTest [options]
           --posts N          event posts to send, and as many again to the no-op endpoint (default 20000)
           --clients C        concurrent clients, each with its own connection (default 32)
+          --warmup W         the first W posts of each load are sent and counted but not timed
+                             (default 20 per client, at most a tenth of the posts)
+          --rounds R         the two loads take turns in R slices each (default 4)
           --timeout S        seconds the whole run may take, start to stop (default 300)
           --postgres CONN    run the server on PostgreSQL (an Npgsql connection string) in a fresh schema
           --instances K      server instances sharing the database, clients spread over them (default 1;
@@ -22,6 +25,14 @@ internal sealed record LoadTestOptions
     public int Posts { get; init; } = 20_000;
 
     public int Clients { get; init; } = 32;
+
+    public int Rounds { get; init; } = 4;
+
+    /// <summary>Set by --warmup; otherwise 20 per client, at most a tenth of the posts.</summary>
+    public int? WarmUp { get; init; }
+
+    /// <summary>How many of each load's posts are sent untimed first.</summary>
+    public int WarmUpPosts => WarmUp ?? Math.Min(Clients * 20, Posts / 10);
 
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(300);
 
@@ -81,6 +92,8 @@ internal sealed record LoadTestOptions
             {
                 "--posts" => options with { Posts = PositiveInt(name, Value()) },
                 "--clients" => options with { Clients = PositiveInt(name, Value()) },
+                "--warmup" => options with { WarmUp = NonNegativeInt(name, Value()) },
+                "--rounds" => options with { Rounds = PositiveInt(name, Value()) },
                 "--timeout" => options with { Timeout = Seconds(name, Value()) },
                 "--postgres" => options with { Postgres = NonBlank(name, Value()) },
                 "--instances" => options with { Instances = PositiveInt(name, Value()) },
@@ -96,7 +109,22 @@ internal sealed record LoadTestOptions
             throw new FormatException("--instances above 1 needs --postgres: instances share one database.");
         }
 
+        if (options.WarmUpPosts >= options.Posts)
+        {
+            throw new FormatException("--warmup must be below --posts, so that some posts are timed.");
+        }
+
         return options;
+    }
+
+    private static int NonNegativeInt(string name, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value))
+        {
+            throw new FormatException(name + " must be a whole number, not \"" + text + "\".");
+        }
+
+        return value;
     }
 
     private static int PositiveInt(string name, string text)

@@ -88,6 +88,9 @@ internal sealed record RunSummary
 
     public required int Clients { get; init; }
 
+    /// <summary>Posts of each load sent before the timing started; they are in every count but the latencies and rates.</summary>
+    public int WarmUpPosts { get; init; }
+
     public required bool TimedOut { get; init; }
 
     /// <summary>Set when the run could not finish, e.g. the server did not start.</summary>
@@ -132,6 +135,7 @@ internal sealed record RunSummary
             json.WriteString("backend", Backend);
             json.WriteNumber("instances", Instances);
             json.WriteNumber("clients", Clients);
+            json.WriteNumber("warmupPosts", WarmUpPosts);
             json.WriteBoolean("timedOut", TimedOut);
             if (Failure is not null)
             {
