@@ -101,6 +101,11 @@ internal sealed class GameRecHandler(
         {
             return (e.StatusCode, e.StatusCode == StatusCodes.Status413PayloadTooLarge ? "request too large" : "bad request");
         }
+        catch (InvalidDataException e) when (e.InnerException is InvalidOperationException)
+        {
+            // The form decoder refuses a %00; a raw NUL gets the same answer from FormFields.
+            return (StatusCodes.Status400BadRequest, FormFields.NulRefused);
+        }
         catch (InvalidDataException)
         {
             // The form reader's own limits (field count, key or value length).
@@ -177,11 +182,7 @@ internal sealed class GameRecHandler(
         var eventName = fields.RequiredNonEmpty("EventName");
         var param = fields.Required("Param");
         var version = fields.Required("Version");
-        var outcome = await writer.WriteAsync(batch =>
-        {
-            var added = batch.EnsureUser(userId, now);
-            return new WriteOutcome(batch.AddEvent(gameName, userId, moduleName, eventName, param, version, now), added);
-        }).ConfigureAwait(false);
+        var outcome = await writer.WriteAsync(batch => batch.AddEvent(gameName, userId, moduleName, eventName, param, version, now)).ConfigureAwait(false);
         LogPlaceholder(outcome, userId);
         return Accepted;
     }
@@ -207,11 +208,7 @@ internal sealed class GameRecHandler(
         }
 
         var star = InRange(fields.RequiredInt("Star"), 0, 3, "Star");
-        var outcome = await writer.WriteAsync(batch =>
-        {
-            var added = batch.EnsureUser(userId, now);
-            return new WriteOutcome(batch.SaveReplay(userId, gameName, gameData, version, level, result, timesCount, star, now), added);
-        }).ConfigureAwait(false);
+        var outcome = await writer.WriteAsync(batch => batch.SaveReplay(userId, gameName, gameData, version, level, result, timesCount, star, now)).ConfigureAwait(false);
         LogPlaceholder(outcome, userId);
         return Accepted;
     }

@@ -54,6 +54,14 @@ public sealed class PostgresGameServerStore : IGameServerStore, IDisposable
         """,
     ];
 
+    private const string PlaceholderUser = """
+        WITH placeholder AS (
+            INSERT INTO users (id, device_id, game_name, ip_addr, version, created_utc, last_seen_utc)
+            VALUES (@user, @device, '', '', '', @now, @now)
+            ON CONFLICT DO NOTHING
+            RETURNING id)
+        """;
+
     private const string RecordColumns = "id, user_id, game_name, version, level, result, times_count, star, saved_utc";
 
     private readonly NpgsqlDataSource dataSource;
@@ -210,6 +218,9 @@ public sealed class PostgresGameServerStore : IGameServerStore, IDisposable
         private readonly NpgsqlConnection connection;
         private readonly NpgsqlTransaction transaction;
 
+        // A batch runs the same few statements many times: one command object each per batch.
+        private readonly Dictionary<string, NpgsqlCommand> commands = new(StringComparer.Ordinal);
+
         public WriteBatch(NpgsqlConnection connection)
         {
             this.connection = connection;
@@ -228,7 +239,7 @@ public sealed class PostgresGameServerStore : IGameServerStore, IDisposable
         {
             // One statement: two instances registering the same device at once meet the unique
             // constraint and both get the row that won.
-            using var command = Command("""
+            var command = Command("""
                 INSERT INTO users (device_id, game_name, ip_addr, version, created_utc, last_seen_utc)
                 VALUES (@device, @game, @ip, @version, @now, @now)
                 ON CONFLICT (device_id, game_name) DO UPDATE
@@ -243,54 +254,35 @@ public sealed class PostgresGameServerStore : IGameServerStore, IDisposable
             return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        public bool EnsureUser(long userId, DateTime utcNow)
+        public WriteOutcome AddEvent(string gameName, long userId, string moduleName, string eventName, string param, string version, DateTime receivedUtc)
         {
-            using var command = Command("""
-                INSERT INTO users (id, device_id, game_name, ip_addr, version, created_utc, last_seen_utc)
-                VALUES (@id, @device, '', '', '', @now, @now)
-                ON CONFLICT DO NOTHING;
-                """);
-            command.Parameters.AddWithValue("id", userId);
-            command.Parameters.AddWithValue("device", GameServerRanking.PlaceholderDeviceId(userId));
-            command.Parameters.AddWithValue("now", NpgsqlDbType.TimestampTz, Utc(utcNow));
-            if (command.ExecuteNonQuery() != 1)
-            {
-                return false;
-            }
-
-            // An id placed by hand is not taken from the sequence; move the sequence past it so a later
-            // registration is never handed the same id.
-            using var bump = Command("SELECT setval(pg_get_serial_sequence('users', 'id'), GREATEST(@id, (SELECT MAX(id) FROM users)));");
-            bump.Parameters.AddWithValue("id", userId);
-            bump.ExecuteNonQuery();
-            return true;
-        }
-
-        public long AddEvent(string gameName, long userId, string moduleName, string eventName, string param, string version, DateTime receivedUtc)
-        {
-            using var command = Command("""
+            // One round trip: the placeholder user (when the id is unknown) and the event together; the
+            // foreign key is checked at the end of the statement, when the placeholder exists.
+            var command = Command(PlaceholderUser + """
                 INSERT INTO events (game_name, user_id, module_name, event_name, param, version, received_utc)
-                VALUES (@game, @user, @module, @event, @param, @version, @received)
-                RETURNING id;
+                VALUES (@game, @user, @module, @event, @param, @version, @now)
+                RETURNING id, EXISTS (SELECT 1 FROM placeholder);
                 """);
             command.Parameters.AddWithValue("game", gameName);
             command.Parameters.AddWithValue("user", userId);
+            command.Parameters.AddWithValue("device", GameServerRanking.PlaceholderDeviceId(userId));
             command.Parameters.AddWithValue("module", moduleName);
             command.Parameters.AddWithValue("event", eventName);
             command.Parameters.AddWithValue("param", param);
             command.Parameters.AddWithValue("version", version);
-            command.Parameters.AddWithValue("received", NpgsqlDbType.TimestampTz, Utc(receivedUtc));
-            return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            command.Parameters.AddWithValue("now", NpgsqlDbType.TimestampTz, Utc(receivedUtc));
+            return Finish(command, userId);
         }
 
-        public long SaveReplay(long userId, string gameName, string gameData, string version, int level, int result, double timesCount, int star, DateTime savedUtc)
+        public WriteOutcome SaveReplay(long userId, string gameName, string gameData, string version, int level, int result, double timesCount, int star, DateTime savedUtc)
         {
-            using var command = Command("""
+            var command = Command(PlaceholderUser + """
                 INSERT INTO replays (user_id, game_name, game_data, version, level, result, times_count, star, saved_utc)
-                VALUES (@user, @game, @data, @version, @level, @result, @times, @star, @saved)
-                RETURNING id;
+                VALUES (@user, @game, @data, @version, @level, @result, @times, @star, @now)
+                RETURNING id, EXISTS (SELECT 1 FROM placeholder);
                 """);
             command.Parameters.AddWithValue("user", userId);
+            command.Parameters.AddWithValue("device", GameServerRanking.PlaceholderDeviceId(userId));
             command.Parameters.AddWithValue("game", gameName);
             command.Parameters.AddWithValue("data", gameData);
             command.Parameters.AddWithValue("version", version);
@@ -298,18 +290,57 @@ public sealed class PostgresGameServerStore : IGameServerStore, IDisposable
             command.Parameters.AddWithValue("result", result);
             command.Parameters.AddWithValue("times", timesCount);
             command.Parameters.AddWithValue("star", star);
-            command.Parameters.AddWithValue("saved", NpgsqlDbType.TimestampTz, Utc(savedUtc));
-            return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            command.Parameters.AddWithValue("now", NpgsqlDbType.TimestampTz, Utc(savedUtc));
+            return Finish(command, userId);
         }
 
         public void Commit() => transaction.Commit();
 
         public void Dispose()
         {
+            foreach (var command in commands.Values)
+            {
+                command.Dispose();
+            }
+
             transaction.Dispose();
             connection.Dispose();
         }
 
-        private NpgsqlCommand Command(string sql) => new(sql, connection, transaction);
+        private WriteOutcome Finish(NpgsqlCommand command, long userId)
+        {
+            long id;
+            bool added;
+            using (var reader = command.ExecuteReader())
+            {
+                reader.Read();
+                id = reader.GetInt64(0);
+                added = reader.GetBoolean(1);
+            }
+
+            if (added)
+            {
+                // An id placed by hand is not taken from the sequence; move the sequence past it so a later
+                // registration is never handed the same id.
+                var bump = Command("SELECT setval(pg_get_serial_sequence('users', 'id'), GREATEST(@id, (SELECT MAX(id) FROM users)));");
+                bump.Parameters.AddWithValue("id", userId);
+                bump.ExecuteNonQuery();
+            }
+
+            return new WriteOutcome(id, added);
+        }
+
+        private NpgsqlCommand Command(string sql)
+        {
+            if (commands.TryGetValue(sql, out var command))
+            {
+                command.Parameters.Clear();
+                return command;
+            }
+
+            command = new NpgsqlCommand(sql, connection, transaction);
+            commands.Add(sql, command);
+            return command;
+        }
     }
 }

@@ -287,6 +287,9 @@ public sealed class SqliteGameServerStore : IGameServerStore
         private readonly SqliteConnection connection;
         private readonly SqliteTransaction transaction;
 
+        // A batch runs the same few statements many times: each is compiled once per batch.
+        private readonly Dictionary<string, SqliteCommand> commands = new(StringComparer.Ordinal);
+
         public WriteBatch(SqliteConnection connection)
         {
             this.connection = connection;
@@ -304,7 +307,7 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
         public long RegisterUser(string deviceId, string gameName, string ipAddr, string version, DateTime utcNow)
         {
-            using var command = Command("""
+            var command = Command("""
                 INSERT INTO users (device_id, game_name, ip_addr, version, created_utc, last_seen_utc)
                 VALUES ($device, $game, $ip, $version, $now, $now)
                 ON CONFLICT (device_id, game_name) DO UPDATE
@@ -319,9 +322,9 @@ public sealed class SqliteGameServerStore : IGameServerStore
             return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
         }
 
-        public bool EnsureUser(long userId, DateTime utcNow)
+        private bool EnsureUser(long userId, DateTime utcNow)
         {
-            using var command = Command("""
+            var command = Command("""
                 INSERT INTO users (id, device_id, game_name, ip_addr, version, created_utc, last_seen_utc)
                 VALUES ($id, $device, '', '', '', $now, $now)
                 ON CONFLICT DO NOTHING;
@@ -332,9 +335,10 @@ public sealed class SqliteGameServerStore : IGameServerStore
             return command.ExecuteNonQuery() == 1;
         }
 
-        public long AddEvent(string gameName, long userId, string moduleName, string eventName, string param, string version, DateTime receivedUtc)
+        public WriteOutcome AddEvent(string gameName, long userId, string moduleName, string eventName, string param, string version, DateTime receivedUtc)
         {
-            using var command = Command("""
+            var added = EnsureUser(userId, receivedUtc);
+            var command = Command("""
                 INSERT INTO events (game_name, user_id, module_name, event_name, param, version, received_utc)
                 VALUES ($game, $user, $module, $event, $param, $version, $received)
                 RETURNING id;
@@ -346,12 +350,13 @@ public sealed class SqliteGameServerStore : IGameServerStore
             command.Parameters.AddWithValue("$param", param);
             command.Parameters.AddWithValue("$version", version);
             command.Parameters.AddWithValue("$received", FormatTime(receivedUtc));
-            return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+            return new WriteOutcome(Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture), added);
         }
 
-        public long SaveReplay(long userId, string gameName, string gameData, string version, int level, int result, double timesCount, int star, DateTime savedUtc)
+        public WriteOutcome SaveReplay(long userId, string gameName, string gameData, string version, int level, int result, double timesCount, int star, DateTime savedUtc)
         {
-            using var command = Command("""
+            var added = EnsureUser(userId, savedUtc);
+            var command = Command("""
                 INSERT INTO replays (user_id, game_name, game_data, version, level, result, times_count, star, saved_utc)
                 VALUES ($user, $game, $data, $version, $level, $result, $times, $star, $saved)
                 RETURNING id;
@@ -365,22 +370,34 @@ public sealed class SqliteGameServerStore : IGameServerStore
             command.Parameters.AddWithValue("$times", timesCount);
             command.Parameters.AddWithValue("$star", star);
             command.Parameters.AddWithValue("$saved", FormatTime(savedUtc));
-            return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+            return new WriteOutcome(Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture), added);
         }
 
         public void Commit() => transaction.Commit();
 
         public void Dispose()
         {
+            foreach (var command in commands.Values)
+            {
+                command.Dispose();
+            }
+
             transaction.Dispose();
             connection.Dispose();
         }
 
         private SqliteCommand Command(string sql)
         {
-            var command = connection.CreateCommand();
+            if (commands.TryGetValue(sql, out var command))
+            {
+                command.Parameters.Clear();
+                return command;
+            }
+
+            command = connection.CreateCommand();
             command.Transaction = transaction;
             command.CommandText = sql;
+            commands.Add(sql, command);
             return command;
         }
     }

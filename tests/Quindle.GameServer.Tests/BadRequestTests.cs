@@ -160,6 +160,24 @@ public abstract class BadRequestTests
         Assert.True((int)response.StatusCode < 500, response.StatusCode.ToString());
     }
 
+    [SkippableTheory]
+    [InlineData("a%00b")]
+    [InlineData("a\0b")]
+    [InlineData("%00")]
+    public async Task A_nul_character_is_refused_alike_whether_percent_encoded_or_raw(string param)
+    {
+        var userId = await server.RegisterAsync("device-nul");
+        var before = server.Host.Database.ListEvents().Count;
+        var body = "GameName=QuindleAndroid&UserID=" + userId + "&ModuleName=Admob&EventName=Show&Param=" + param + "&Version=1.0";
+        using var content = new StringContent(body, Encoding.UTF8, "application/x-www-form-urlencoded");
+
+        using var response = await server.Client.PostAsync(server.Address("UploadGameMoveDate"), content);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal("NUL character in form", await response.Content.ReadAsStringAsync());
+        Assert.Equal(before, server.Host.Database.ListEvents().Count);
+    }
+
     // "#N" stands for a text of N characters, to keep the table readable.
     private static string Expand(string value) =>
         value.StartsWith('#') ? new string('字', int.Parse(value[1..], System.Globalization.CultureInfo.InvariantCulture)) : value;

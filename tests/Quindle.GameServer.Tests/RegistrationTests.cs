@@ -38,6 +38,20 @@ public abstract class RegistrationTests
         Assert.Equal(before + 1, server.Host.Database.CountUsers());
     }
 
+    [SkippableFact]
+    public async Task Registrations_of_one_device_through_two_instances_at_once_make_one_user()
+    {
+        await using var second = await GameServerHost.StartAsync(server.NewOptions(), CancellationToken.None);
+        var before = server.Host.Database.CountUsers();
+
+        var ids = await Task.WhenAll(Enumerable.Range(0, 32).Select(i =>
+            server.RegisterAsync(i % 2 == 0 ? server.Host : second, "device-two-instances")));
+
+        Assert.Single(ids.Distinct());
+        Assert.Equal(before + 1, server.Host.Database.CountUsers());
+        Assert.Single(second.Database.ListUsers(), u => u.DeviceId == "device-two-instances");
+    }
+
     [SkippableTheory]
     [InlineData("", GameServerFixture.Android)]
     [InlineData("   ", GameServerFixture.Android)]
