@@ -53,15 +53,17 @@ internal static class LoadRun
             writes = new LoadPhase("writes", clients, GameForms.EventPath, EventForm, text => text == "1", options.Posts);
             var warmUp = options.WarmUpPosts;
             await noop.WarmUpAsync(warmUp, token).ConfigureAwait(false);
+            token.ThrowIfCancellationRequested();
             await writes.WarmUpAsync(warmUp, token).ConfigureAwait(false);
+            token.ThrowIfCancellationRequested();
             var slice = (options.Posts - warmUp + options.Rounds - 1) / options.Rounds;
             for (var round = 0; round < options.Rounds; round++)
             {
                 await noop.RunSliceAsync(slice, token).ConfigureAwait(false);
+                token.ThrowIfCancellationRequested();
                 await writes.RunSliceAsync(slice, token).ConfigureAwait(false);
+                token.ThrowIfCancellationRequested();
             }
-
-            token.ThrowIfCancellationRequested();
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
