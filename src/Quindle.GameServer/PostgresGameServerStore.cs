@@ -71,7 +71,13 @@ public sealed class PostgresGameServerStore : IGameServerStore, IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        Description = "PostgreSQL " + (builder.Host ?? "localhost") + ":" + builder.Port + "/" + (builder.Database ?? builder.Username ?? string.Empty);
+        Description = "PostgreSQL " + (builder.Host ?? "localhost") + ":" + builder.Port + "/" + (builder.Database ?? builder.Username ?? "(default database)");
+        if (builder.MaxAutoPrepare == 0)
+        {
+            // The server runs the same handful of statements all day: let PostgreSQL plan each once per connection.
+            builder.MaxAutoPrepare = 16;
+        }
+
         dataSource = NpgsqlDataSource.Create(builder);
     }
 

@@ -96,6 +96,8 @@ public abstract class HostTests
                 ["GameServer:AdLevels"] = "2:1",
                 ["GameServer:AdLevelsByGame:QuindleIos"] = "9:8",
                 ["GameServer:ReplayPageSize"] = "25",
+                ["GameServer:Postgres"] = "Host=db;Database=quindle",
+                ["GameServer:AllowedHosts"] = "game.example.org; games.example.org",
             })
             .Build();
 
@@ -107,6 +109,8 @@ public abstract class HostTests
         Assert.Equal("9:8", options.AdLevelsByGame["QuindleIos"]);
         Assert.Equal(25, options.ReplayPageSize);
         Assert.Equal(4096, options.MaxFieldLength);
+        Assert.Equal("Host=db;Database=quindle", options.Postgres);
+        Assert.Equal(["game.example.org", "games.example.org"], options.AllowedHosts);
     }
 
     public sealed class OnSqlite(SqliteServerFixture server) : HostTests(server), IClassFixture<SqliteServerFixture>;
