@@ -72,6 +72,7 @@ public sealed class GameServerHost : IAsyncDisposable
             form.KeyLengthLimit = 256;
         });
         ConfigureLogging(builder.Logging, options);
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, SignalFreeLifetime>();
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
