@@ -4,6 +4,7 @@ using Quindle.Game;
 using Quindle.Game.Services;
 using Quindle.Game.Settings;
 using Quindle.Platform;
+using Quindle.Platform.Timing;
 
 namespace Quindle.App;
 
@@ -45,9 +46,13 @@ public sealed class GameRunner
         }
 
         var size = options.Window ?? new WindowSize(settings.Window.Width, settings.Window.Height);
-        using var sink = new LogSink(Path.Combine(dataDir, "logs", "quindle.log"), _out);
+        // One clock for everything: real in a window, moved by the frames without one.
+        IClock clock = options.Headless ? new FrameClock(SystemClock.Instance.Now) : SystemClock.Instance;
+        using var sink = new LogSink(Path.Combine(dataDir, "logs", "quindle.log"), _out, clock);
         var host = new GameHost(new HostOptions
         {
+            Headless = options.Headless,
+            Clock = clock,
             DataDirectory = dataDir,
             Seed = options.Seed,
             Platform = SettingsLoader.ToPlatform(settings.Platform),
@@ -134,7 +139,7 @@ public sealed class GameRunner
     private RunMeasurements Loop(GameHost host, DesktopWindow? window, RunHooks hooks, string firstScene, AppOptions options)
     {
         var m = new RunMeasurements { Mode = options.Mode, Headless = window is null };
-        var wall = Stopwatch.StartNew();
+        var wallStart = SystemClock.Timestamp();
         host.Scenes.LoadNow(firstScene);
         if (options.Autoplay)
         {
@@ -209,7 +214,7 @@ public sealed class GameRunner
             window.Redraw(host);
         }
 
-        m.WallSeconds = wall.Elapsed.TotalSeconds;
+        m.WallSeconds = SystemClock.SecondsSince(wallStart);
         var counted = m.Frames - warmFrame;
         m.AllocatedBytesPerFrame = counted > 0 ? (GC.GetAllocatedBytesForCurrentThread() - warmAllocated) / (double)counted : 0;
         m.EscapedExceptions += _escaped;

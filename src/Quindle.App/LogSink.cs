@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quindle.Platform.Logging;
+using Quindle.Platform.Timing;
 
 namespace Quindle.App;
 
@@ -9,10 +10,13 @@ public sealed class LogSink : IDisposable
     private readonly object _gate = new();
     private readonly StreamWriter? _file;
     private readonly TextWriter? _console;
+    private readonly IClock _clock;
 
-    public LogSink(string? logFile, TextWriter? console)
+    /// <param name="clock">Dates the file's lines; the game's own clock, so a run without a window dates by game time.</param>
+    public LogSink(string? logFile, TextWriter? console, IClock? clock = null)
     {
         _console = console;
+        _clock = clock ?? SystemClock.Instance;
         if (logFile is not null)
         {
             try
@@ -34,7 +38,7 @@ public sealed class LogSink : IDisposable
         lock (_gate)
         {
             _console?.WriteLine(text);
-            _file?.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + text);
+            _file?.WriteLine(_clock.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + text);
         }
     }
 

@@ -39,11 +39,11 @@ public sealed class GameHost
         Options = options ?? new HostOptions();
         Log = new GameLog();
         Log.FrameSource = () => Time?.frameCount ?? 0;
-        Time = new GameTime(Options.Clock);
+        Time = new GameTime(Options.Clock ?? (Options.Headless ? new FrameClock(SystemClock.Instance.Now) : SystemClock.Instance));
         Random = new GameRandom(Options.Seed);
         MainThread = new MainThreadQueue(Log);
         var prefsPath = Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, Options.PreferencesFileName);
-        Prefs = new PreferenceStore(prefsPath, Log);
+        Prefs = new PreferenceStore(prefsPath, Log, Time.Clock);
         var deviceId = Options.DeviceId
             ?? DeviceServices.LoadOrCreateIdentifier(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "device-id.txt"));
         Device = new DeviceServices(Log, deviceId, Options.AppVersion, Options.Platform);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quindle.Platform.Logging;
+using Quindle.Platform.Timing;
 
 namespace Quindle.Platform.Storage;
 
@@ -15,13 +16,15 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly GameLog _log;
+    private readonly IClock _clock;
     private bool _dirty;
 
     /// <param name="filePath">The backing file, or null for a store that lives in memory only.</param>
-    public PreferenceStore(string? filePath, GameLog log)
+    public PreferenceStore(string? filePath, GameLog log, IClock? clock = null)
     {
         FilePath = filePath;
         _log = log;
+        _clock = clock ?? SystemClock.Instance;
         Load();
     }
 
@@ -177,7 +180,7 @@ public sealed class PreferenceStore
         {
             _ints.Clear();
             _strings.Clear();
-            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var aside = FilePath + ".corrupt-" + _clock.Now.ToUniversalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
             try
             {
                 File.Move(FilePath, aside, overwrite: true);
