@@ -154,6 +154,7 @@ public sealed class GameRunner
         }
 
         var runner = new HeadlessRunner(host);
+        var raceMeter = new RaceAllocationMeter(host, hooks.RaceRunning);
         var warmAllocated = GC.GetAllocatedBytesForCurrentThread();
         long warmFrame = 0;
         var screenshotTaken = false;
@@ -178,6 +179,12 @@ public sealed class GameRunner
 
             try
             {
+                // The scripted player's turn counts too: it is part of a race frame without a window.
+                if (m.Frames >= WarmUpFrames)
+                {
+                    raceMeter.BeforeFrame();
+                }
+
                 if (options.Autoplay)
                 {
                     hooks.Autoplayer?.BeforeFrame(host);
@@ -189,6 +196,11 @@ public sealed class GameRunner
                 else
                 {
                     window.RunFrame(host);
+                }
+
+                if (m.Frames >= WarmUpFrames)
+                {
+                    raceMeter.AfterFrame();
                 }
             }
             catch (Exception e)
@@ -217,6 +229,8 @@ public sealed class GameRunner
         m.WallSeconds = SystemClock.SecondsSince(wallStart);
         var counted = m.Frames - warmFrame;
         m.AllocatedBytesPerFrame = counted > 0 ? (GC.GetAllocatedBytesForCurrentThread() - warmAllocated) / (double)counted : 0;
+        m.RaceAllocatedBytesPerFrame = raceMeter.BytesPerFrame;
+        m.RaceFrames = raceMeter.Frames;
         m.EscapedExceptions += _escaped;
         m.PeakMemoryBytes = Process.GetCurrentProcess().PeakWorkingSet64;
         if (window?.FirstFrameShownAt is { } shown)

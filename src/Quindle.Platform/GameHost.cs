@@ -378,10 +378,14 @@ public sealed class GameHost
     public T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var scene in AllScenes())
+        // Scenes by index rather than through AllScenes: scripted players look things up every frame.
+        var loaded = Scenes.LoadedScenes;
+        for (var i = 0; i <= loaded.Count; i++)
         {
-            foreach (var o in scene.Objects)
+            var objects = i < loaded.Count ? loaded[i].Objects : Scenes.Survivors.Objects;
+            for (var j = 0; j < objects.Count; j++)
             {
+                var o = objects[j];
                 if (!includeInactive && !o.activeInHierarchy)
                 {
                     continue;
@@ -402,20 +406,36 @@ public sealed class GameHost
         where T : class
     {
         var list = new List<T>();
-        foreach (var scene in AllScenes())
+        FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Adds every matching component to <paramref name="results"/>, allocating nothing of its own.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        var loaded = Scenes.LoadedScenes;
+        for (var i = 0; i <= loaded.Count; i++)
         {
-            foreach (var o in scene.Objects)
+            var objects = i < loaded.Count ? loaded[i].Objects : Scenes.Survivors.Objects;
+            for (var j = 0; j < objects.Count; j++)
             {
+                var o = objects[j];
                 if (!includeInactive && !o.activeInHierarchy)
                 {
                     continue;
                 }
 
-                list.AddRange(o.GetComponents<T>());
+                var components = o.Components;
+                for (var k = 0; k < components.Count; k++)
+                {
+                    if (components[k] is T t && !components[k].Destroyed)
+                    {
+                        results.Add(t);
+                    }
+                }
             }
         }
-
-        return list;
     }
 
     public IEnumerable<Scene> AllScenes()
