@@ -11,6 +11,7 @@ public sealed class LogSink : IDisposable
     private readonly StreamWriter? _file;
     private readonly TextWriter? _console;
     private readonly IClock _clock;
+    private char[] _buffer = new char[256];
 
     /// <param name="clock">Dates the file's lines; the game's own clock, so a run without a window dates by game time.</param>
     public LogSink(string? logFile, TextWriter? console, IClock? clock = null)
@@ -34,11 +35,24 @@ public sealed class LogSink : IDisposable
     public void Write(LogLine line)
     {
         var level = line.Level == LogLevel.Error ? "ERROR" : "INFO";
-        var text = string.Create(CultureInfo.InvariantCulture, $"[{line.Frame,6}] {level} {line.Text}");
         lock (_gate)
         {
-            _console?.WriteLine(text);
-            _file?.WriteLine(_clock.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + text);
+            // Composed in one reused buffer: a race that logs every frame should not allocate for it.
+            const int DateLength = 24;
+            var needed = DateLength + 16 + level.Length + line.Text.Length;
+            if (_buffer.Length < needed)
+            {
+                _buffer = new char[Math.Max(needed, _buffer.Length * 2)];
+            }
+
+            var span = _buffer.AsSpan();
+            _clock.Now.TryFormat(span, out var date, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            span[date++] = ' ';
+            span[date..].TryWrite(CultureInfo.InvariantCulture, $"[{line.Frame,6}] {level} ", out var head);
+            line.Text.AsSpan().CopyTo(span[(date + head)..]);
+            var end = date + head + line.Text.Length;
+            _console?.WriteLine(span[date..end]);
+            _file?.WriteLine(span[..end]);
         }
     }
 

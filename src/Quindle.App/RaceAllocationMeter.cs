@@ -4,7 +4,8 @@ namespace Quindle.App;
 
 /// <summary>
 /// Bytes the main thread allocates per frame while a race is under way. A frame counts when the race runs at its
-/// start and at its end and no scene was loaded in it, so the figure is the race's steady state, not its set-up.
+/// start and at its end and nothing was built in it (no scene loaded, no component added: the zipline builds its
+/// next course inside one scene), so the figure is the race's steady state, not its set-up.
 /// </summary>
 public sealed class RaceAllocationMeter
 {
@@ -12,6 +13,7 @@ public sealed class RaceAllocationMeter
     private readonly Func<bool>? _raceRunning;
     private long _before;
     private int _loadsBefore;
+    private long _addedBefore;
     private bool _runningBefore;
 
     public RaceAllocationMeter(GameHost host, Func<bool>? raceRunning)
@@ -30,13 +32,14 @@ public sealed class RaceAllocationMeter
     {
         _runningBefore = _raceRunning?.Invoke() ?? false;
         _loadsBefore = _host.Scenes.LoadCount;
+        _addedBefore = _host.AddedComponentCount;
         _before = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void AfterFrame()
     {
         var allocated = GC.GetAllocatedBytesForCurrentThread() - _before;
-        if (_runningBefore && _host.Scenes.LoadCount == _loadsBefore && (_raceRunning?.Invoke() ?? false))
+        if (_runningBefore && _host.Scenes.LoadCount == _loadsBefore && _host.AddedComponentCount == _addedBefore && (_raceRunning?.Invoke() ?? false))
         {
             Frames++;
             Bytes += allocated;

@@ -91,6 +91,9 @@ public sealed class GameHost
 
     public int ComponentCount => Lifecycle.LiveComponentCount;
 
+    /// <summary>Components added since the host started (for telling set-up frames from steady ones).</summary>
+    public long AddedComponentCount => Lifecycle.AddedComponentCount;
+
     /// <summary>True while something (a full-screen advert) holds the game still.</summary>
     public bool Paused => _pauseDepth > 0;
 

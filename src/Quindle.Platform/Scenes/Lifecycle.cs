@@ -29,6 +29,9 @@ internal sealed class Lifecycle
 
     public int LiveComponentCount { get; private set; }
 
+    /// <summary>Components ever added; a frame that adds some is building something.</summary>
+    public long AddedComponentCount => _nextOrder;
+
     /// <summary>While suspended (building a scene or a copy), creation steps wait until the build is complete.</summary>
     public void SuspendAwake() => _awakeSuspended++;
 
