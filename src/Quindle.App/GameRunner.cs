@@ -16,7 +16,7 @@ public sealed class GameRunner
 
     private readonly TextWriter _out;
     private readonly TextWriter _err;
-    private volatile bool _cancelled;
+    private ShutdownSignals? _signals;
     private int _escaped;
 
     public GameRunner(TextWriter output, TextWriter error)
@@ -58,14 +58,11 @@ public sealed class GameRunner
             Platform = SettingsLoader.ToPlatform(settings.Platform),
             AppVersion = settings.AppVersion,
             ScreenSize = new(size.Width, size.Height),
+            LogLinesKept = 1000,
         });
-        host.Log.LineWritten += sink.Write;
+        host.Log.AddSink(sink.Write);
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Interlocked.Increment(ref _escaped);
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            _cancelled = true;
-        };
+        using var signals = _signals = new ShutdownSignals();
 
         if (options.Reset)
         {
@@ -83,6 +80,11 @@ public sealed class GameRunner
         {
             _err.WriteLine(e.Message);
             return 2;
+        }
+
+        foreach (var warning in server.Warnings)
+        {
+            host.Log.Info(warning);
         }
 
         using var services = ServicesInstaller.Install(host, settings, server.BaseAddress);
@@ -165,9 +167,15 @@ public sealed class GameRunner
                 break;
             }
 
-            if ((options.Seconds is { } s && host.Time.time >= s - 1e-6) || host.Device.QuitRequested || _cancelled
+            if ((options.Seconds is { } s && host.Time.time >= s - 1e-6) || host.Device.QuitRequested
                 || (window is not null && window.CloseRequested))
             {
+                break;
+            }
+
+            if (_signals?.Received is { } signal)
+            {
+                host.Log.Info("Stopping on " + signal);
                 break;
             }
 

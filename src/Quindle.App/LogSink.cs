@@ -4,13 +4,16 @@ using Quindle.Platform.Timing;
 
 namespace Quindle.App;
 
-/// <summary>Writes the host's log lines to the console and to logs/quindle.log in the data folder.</summary>
+/// <summary>
+/// Writes the host's log lines to the console and to logs/quindle.log in the data folder, which rolls over
+/// (<see cref="RollingLogFile"/>) so that the logs stay within about 10 MB.
+/// </summary>
 public sealed class LogSink : IDisposable
 {
     private readonly object _gate = new();
-    private readonly StreamWriter? _file;
     private readonly TextWriter? _console;
     private readonly IClock _clock;
+    private RollingLogFile? _file;
     private char[] _buffer = new char[256];
 
     /// <param name="clock">Dates the file's lines; the game's own clock, so a run without a window dates by game time.</param>
@@ -22,8 +25,7 @@ public sealed class LogSink : IDisposable
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logFile))!);
-                _file = new StreamWriter(new FileStream(logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _file = new RollingLogFile(logFile);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -34,7 +36,12 @@ public sealed class LogSink : IDisposable
 
     public void Write(LogLine line)
     {
-        var level = line.Level == LogLevel.Error ? "ERROR" : "INFO";
+        var level = line.Level switch
+        {
+            LogLevel.Error => "ERROR",
+            LogLevel.Warning => "WARN",
+            _ => "INFO",
+        };
         lock (_gate)
         {
             // Composed in one reused buffer: a race that logs every frame should not allocate for it.
@@ -52,7 +59,30 @@ public sealed class LogSink : IDisposable
             line.Text.AsSpan().CopyTo(span[(date + head)..]);
             var end = date + head + line.Text.Length;
             _console?.WriteLine(span[date..end]);
-            _file?.WriteLine(span[..end]);
+            if (_file is null)
+            {
+                return;
+            }
+
+            try
+            {
+                _file.WriteLine(span[..end]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full disk must not stop the game; the console still gets every line.
+                _console?.WriteLine("The log file stopped taking lines and is closed for this run: " + e.Message);
+                var broken = _file;
+                _file = null;
+                try
+                {
+                    broken.Dispose();
+                }
+                catch (IOException)
+                {
+                    // Whatever it still held is on the console.
+                }
+            }
         }
     }
 
@@ -61,6 +91,7 @@ public sealed class LogSink : IDisposable
         lock (_gate)
         {
             _file?.Dispose();
+            _file = null;
         }
     }
 }
