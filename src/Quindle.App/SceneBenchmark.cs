@@ -4,6 +4,7 @@ using System.Text.Json;
 using Quindle.Desktop;
 using Quindle.Desktop.Benchmarks;
 using Quindle.Platform;
+using Quindle.Platform.Timing;
 
 namespace Quindle.App;
 
@@ -24,7 +25,7 @@ public sealed class SceneBenchmark : IWindowProbe
     private readonly int _perRound;
     private readonly TextWriter _progress;
     private readonly Dictionary<string, object> _result = new();
-    private readonly Stopwatch _waiting = Stopwatch.StartNew();
+    private readonly long _waiting = SystemClock.Timestamp();
     private double _nextProgress = 2;
 
     private SceneBenchmark(double startAt, int perRound, TextWriter progress)
@@ -83,7 +84,7 @@ public sealed class SceneBenchmark : IWindowProbe
 
     public bool Ready(GameHost host, DesktopWindow window)
     {
-        if (_waiting.Elapsed.TotalSeconds >= _nextProgress)
+        if (SystemClock.SecondsSince(_waiting) >= _nextProgress)
         {
             _progress.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: playing to the race frame, game time {host.Time.time:F1} of {_startAt:F0} s"));
             _nextProgress += 2;
@@ -104,14 +105,14 @@ public sealed class SceneBenchmark : IWindowProbe
         var shapeCalls = 0;
         for (var round = 0; round < Rounds; round++)
         {
-            var sw = Stopwatch.StartNew();
+            var started = SystemClock.Timestamp();
             for (var i = 0; i < RaceFrames; i++)
             {
                 beforeFrame();
                 window.RunFrame(host);
             }
 
-            race.Add(RaceFrames / sw.Elapsed.TotalSeconds);
+            race.Add(RaceFrames / SystemClock.SecondsSince(started));
 
             var list = window.RecordFrame(host);
             triangles = list.Triangles;
@@ -123,13 +124,13 @@ public sealed class SceneBenchmark : IWindowProbe
                 window.Redraw(host);
             }
 
-            sw.Restart();
+            started = SystemClock.Timestamp();
             for (var i = 0; i < _perRound; i++)
             {
                 window.Redraw(host);
             }
 
-            var o = _perRound / sw.Elapsed.TotalSeconds;
+            var o = _perRound / SystemClock.SecondsSince(started);
             var b = DrawListReplay.Run(list, _perRound, 20);
             ours.Add(o);
             bare.Add(b);

@@ -4,6 +4,7 @@ using System.Numerics;
 using Quindle.Desktop.Input;
 using Quindle.Desktop.Rendering;
 using Quindle.Platform;
+using Quindle.Platform.Timing;
 using Raylib_cs;
 
 namespace Quindle.Desktop;
@@ -22,7 +23,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly SceneRenderer _scene;
     private readonly WidgetPainter _widgets;
     private readonly DrawList _recorder = new();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly long _createdAt = SystemClock.Timestamp();
     private readonly Dictionary<int, string> _fpsTexts = new();
     private double _lastFrameAt = -1;
     private int _appliedFps = int.MinValue;
@@ -65,7 +66,7 @@ public sealed class DesktopWindow : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        OpenedAt = _clock.Elapsed;
+        OpenedAt = TimeSpan.FromSeconds(SystemClock.SecondsSince(_createdAt));
     }
 
     /// <summary>The TrueType font in use, or null when raylib's built-in font stands in.</summary>
@@ -106,7 +107,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Runs one frame of the host with the time since the previous frame, drawing it.</summary>
     public void RunFrame(GameHost host)
     {
-        var now = _clock.Elapsed.TotalSeconds;
+        var now = SystemClock.SecondsSince(_createdAt);
         var dt = _lastFrameAt < 0 ? 1f / Math.Max(1, TargetFps(host)) : (float)(now - _lastFrameAt);
         _lastFrameAt = now;
         RunFrame(host, dt);
@@ -204,8 +205,8 @@ public sealed class DesktopWindow : IDisposable
         FramesDrawn++;
         if (FirstFrameAfterOpen is null)
         {
-            FirstFrameAfterOpen = _clock.Elapsed - OpenedAt;
-            FirstFrameShownAt = DateTime.Now;
+            FirstFrameAfterOpen = TimeSpan.FromSeconds(SystemClock.SecondsSince(_createdAt)) - OpenedAt;
+            FirstFrameShownAt = SystemClock.Instance.Now;
         }
     }
 

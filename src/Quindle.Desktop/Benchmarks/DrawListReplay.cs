@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Numerics;
 using Quindle.Desktop.Rendering;
+using Quindle.Platform.Timing;
 using Raylib_cs;
 
 namespace Quindle.Desktop.Benchmarks;
@@ -21,12 +21,12 @@ internal static unsafe class DrawListReplay
         material.Shader = shader.Shader;
         var commands = list.Commands;
         Raylib.SetTargetFPS(0);
-        var sw = new Stopwatch();
+        var started = SystemClock.Timestamp();
         for (var f = 0; f < warmUp + frames; f++)
         {
             if (f == warmUp)
             {
-                sw.Start();
+                started = SystemClock.Timestamp();
             }
 
             Raylib.BeginDrawing();
@@ -146,7 +146,7 @@ internal static unsafe class DrawListReplay
         // Only the map array is the material's own: unloading it whole would also free the shader and the
         // textures it last pointed at, which belong to the renderer.
         Raylib.MemFree(material.Maps);
-        return frames / sw.Elapsed.TotalSeconds;
+        return frames / SystemClock.SecondsSince(started);
     }
 
     private static void DrawText(DrawCommand c)
