@@ -229,15 +229,61 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
                 Raylib.UnloadFont(_fonts[b]);
             }
 
-            var set = own ?? _codepoints;
-            var cps = new int[set.Count];
-            set.CopyTo(cps);
-            _fonts[b] = Raylib.LoadFontEx(_path, Buckets[b], cps, cps.Length);
+            _fonts[b] = Bake(_path, Buckets[b], own ?? _codepoints);
             Raylib.SetTextureFilter(_fonts[b].Texture, TextureFilter.Bilinear);
             _bakedGeneration[b] = wanted;
         }
 
         return _fonts[b];
+    }
+
+    /// <summary>
+    /// Bakes an atlas holding every code point of <paramref name="set"/>. Raylib sizes the atlas from the glyphs'
+    /// total area, which for a few large glyphs can leave too few rows, and then drops the glyphs that did not fit;
+    /// when that happens, more characters (printable ASCII first) are added, which makes raylib choose a larger
+    /// atlas, until everything fits.
+    /// </summary>
+    private static Font Bake(string path, int size, HashSet<int> set)
+    {
+        while (true)
+        {
+            var cps = new int[set.Count];
+            set.CopyTo(cps);
+            var font = Raylib.LoadFontEx(path, size, cps, cps.Length);
+            if (AllPacked(font) || !AddFillers(set, Math.Max(16, set.Count)))
+            {
+                return font;
+            }
+
+            Raylib.UnloadFont(font);
+        }
+    }
+
+    private static bool AllPacked(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Recs[i].Width <= 0f && font.Recs[i].Height <= 0f && font.Glyphs[i].Value != ' ')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool AddFillers(HashSet<int> set, int count)
+    {
+        var added = 0;
+        for (var c = 33; c < 384 && added < count; c++)
+        {
+            if ((c < 127 || c >= 161) && set.Add(c))
+            {
+                added++;
+            }
+        }
+
+        return added > 0;
     }
 
     public void Dispose()
