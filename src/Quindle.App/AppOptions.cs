@@ -28,4 +28,7 @@ public sealed class AppOptions
     public WindowSize? Window { get; init; }
 
     public bool BenchRender { get; init; }
+
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 }

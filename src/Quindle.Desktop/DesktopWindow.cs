@@ -40,13 +40,22 @@ public sealed class DesktopWindow : IDisposable
 
         _options = options ?? new DesktopWindowOptions();
         NativeMemoryTuning.Apply();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Raylib's own lines (fonts, GL details) are noise to a player; real failures still show.
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        var placing = _options.FitToMonitor || _options.Remembered is not null;
+        // Opened hidden when it is to be resized or moved, so the player never sees it jump.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (placing ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Interlocked.Exchange(ref _open, 0);
             throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+        }
+
+        if (placing)
+        {
+            Place();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
 
         // Escape is the game's back key, not a way out of the window.
@@ -62,6 +71,45 @@ public sealed class DesktopWindow : IDisposable
         }
 
         OpenedAt = _clock.Elapsed;
+    }
+
+    private void Place()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var (mx, my) = ((int)origin.X, (int)origin.Y);
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (mw <= 0 || mh <= 0)
+        {
+            return;
+        }
+
+        if (_options.Remembered is { } r && WindowFit.Fits(r, mx, my, mw, mh))
+        {
+            Raylib.SetWindowSize(r.Width, r.Height);
+            Raylib.SetWindowPosition(r.X, r.Y);
+            return;
+        }
+
+        var (w, h) = _options.FitToMonitor ? WindowFit.Fit(_options.Width, _options.Height, mw, mh) : (_options.Width, _options.Height);
+        var p = WindowFit.Centre(w, h, mx, my, mw, mh);
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+    }
+
+    /// <summary>Where the window is now (to remember it for the next start); null while full screen.</summary>
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen())
+            {
+                return null;
+            }
+
+            var at = Raylib.GetWindowPosition();
+            return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
     }
 
     /// <summary>The TrueType font in use, or null when raylib's built-in font stands in.</summary>
