@@ -135,11 +135,12 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Makes the window the host's screen: its input source, text measurer and screen size.</summary>
     private readonly WindowShake _shake = new();
+    private readonly InputPump _pump = new();
 
     public void Attach(GameHost host)
     {
         host.Device.Vibrated += _shake.Start;
-        host.Input.Source = new RaylibInputSource();
+        host.Input.Source = new RaylibInputSource(_pump);
         host.Widgets.Measurer = _fonts;
         host.Widgets.ScreenSize = Size;
     }
@@ -159,21 +160,13 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Runs one frame of the host with a given frame time (fixed-step recordings and tests).</summary>
     public void RunFrame(GameHost host, float deltaTime)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
-        {
-            ShowFps = !ShowFps;
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
+        var frameStart = _clock.Elapsed.TotalSeconds;
         var fps = _options.Uncapped ? 0 : TargetFps(host);
-        if (fps != _appliedFps)
+        if (_appliedFps != 0)
         {
-            Raylib.SetTargetFPS(fps);
-            _appliedFps = fps;
+            // The window waits for the next frame itself (below), polling input as it waits; raylib must not.
+            Raylib.SetTargetFPS(0);
+            _appliedFps = 0;
         }
 
         host.Widgets.ScreenSize = Size;
@@ -187,6 +180,49 @@ public sealed class DesktopWindow : IDisposable
         }
 
         host.Step(deltaTime, _draw);
+        _pump.Sample();
+
+        // Read through the game's input, which keeps presses shorter than a frame.
+        if (host.Input.GetKeyDown(Platform.Input.Key.F3))
+        {
+            ShowFps = !ShowFps;
+        }
+
+        if (host.Input.GetKeyDown(Platform.Input.Key.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (fps > 0)
+        {
+            WaitForNextFrame(frameStart + (1.0 / fps));
+        }
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame, asking the window for input about every millisecond: raylib remembers only
+    /// the latest state of a button, so a click shorter than a frame would be lost between two once-a-frame polls.
+    /// </summary>
+    private void WaitForNextFrame(double deadline)
+    {
+        while (true)
+        {
+            var left = deadline - _clock.Elapsed.TotalSeconds;
+            if (left <= 0)
+            {
+                return;
+            }
+
+            _pump.Poll();
+            if (left > 0.002)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.SpinWait(200);
+            }
+        }
     }
 
     /// <summary>Draws the host's current state again without stepping it (a final screenshot).</summary>

@@ -17,7 +17,7 @@ public sealed class PauseMenu : Component
 {
     public const string ObjectName = "PauseMenu";
 
-    /// <summary>The named button the gamepad's Start holds.</summary>
+    /// <summary>The named button the gamepad's Start holds (the desktop's input mapper uses the same name).</summary>
     public const string PauseButtonName = "Pause";
 
     private GameObject _card = null!;
