@@ -272,11 +272,18 @@ public sealed class DesktopWindow : IDisposable
             _fpsTexts[fps] = text;
         }
 
-        var size = 22f;
+        // Right edge, below the top strip where the races keep their rank and progress; sized with the window
+        // against its 540 by 960 default.
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var scale = MathF.Max(0.5f, MathF.Min(w / 540f, h / 960f));
+        var size = 22f * scale;
+        var pad = 8f * scale;
         var n = _fonts.Decode(text);
         var width = _fonts.Measure(_fonts.Buffer, n, size);
-        Raylib.DrawRectangleRounded(new Rectangle(6, 6, width + 16, size + 10), 0.4f, 6, new Color(0, 0, 0, 150));
-        _fonts.Draw(_fonts.Buffer, n, new Vector2(14, 11), size, new Color(120, 255, 140, 255));
+        var box = new Rectangle(w - width - (3 * pad), h * 0.14f, width + (2 * pad), size + pad);
+        Raylib.DrawRectangleRounded(box, 0.4f, 6, new Color(0, 0, 0, 150));
+        _fonts.Draw(_fonts.Buffer, n, new Vector2(box.X + pad, box.Y + (pad / 2f)), size, new Color(120, 255, 140, 255));
     }
 
     private static void SaveScreenshot(GameHost host, string path)

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Quindle.Game.Scenes.Zipline;
+using Quindle.Game.Tests.ZiplineRace;
+
+namespace Quindle.Game.Tests.Scenes;
+
+public sealed class LossCameraWatchTests
+{
+    [Fact]
+    public void After_a_loss_the_camera_stays_put_and_keeps_the_falling_rider_in_view()
+    {
+        using var f = new ZiplineFixture();
+        f.PressStart();
+        f.Seconds(1f);
+        var watch = f.Host.FindObjectOfType<LossCameraWatch>()!;
+        Assert.False(watch.Watching);
+
+        f.Player.GameLoss();
+        f.Frames(1);
+        var at = watch.transform.position;
+        f.Seconds(3f);
+
+        Assert.True(watch.Watching);
+        Assert.Equal(at, watch.transform.position);
+        var toRider = Vector3.Normalize(f.Player.transform.position - watch.transform.position);
+        Assert.True(Vector3.Dot(watch.transform.forward, toRider) > 0.95f, "the rider is near the middle of the view");
+        Assert.True(f.Player.transform.position.Y < at.Y - 5f, "and it has fallen well below the camera");
+    }
+}
