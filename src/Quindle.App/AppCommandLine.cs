@@ -95,7 +95,7 @@ public static class AppCommandLine
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             }
 
-            if (r.GetValue(frames) is not null && r.GetValue(seconds) is not null)
+            if (r.GetResult(frames) is not null && r.GetResult(seconds) is not null)
             {
                 r.AddError("--frames and --seconds both say when to stop; give only one of them.");
             }
