@@ -126,7 +126,8 @@ internal static class ZiplineCourses
         SceneKit.Prop(host, "Frame", sign, Primitives.Box(new Vector3(2.7f, 1.5f, 0.12f)), new Material("red-sign-frame", Color.White) { emission = 0.3f }, Vector3.Zero);
         SceneKit.Prop(host, "Board", sign, Primitives.Box(new Vector3(2.4f, 1.2f, 0.18f)), new Material("red-sign", RedColor) { emission = 0.3f }, Vector3.Zero);
         var label = host.CreateObject("Text", sign);
-        label.transform.localPosition = new Vector3(0f, 0f, 0f);
+        // On the face the riders see as they come along the cable.
+        label.transform.localPosition = new Vector3(0f, 0f, -0.3f);
         var text = label.AddComponent<Component3DText>();
         text.text = "LET GO!";
         text.characterSize = 0.6f;
