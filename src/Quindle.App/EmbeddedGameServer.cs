@@ -27,6 +27,9 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     /// <summary>The in-process server when the setting is "embedded"; its database answers what was stored.</summary>
     public GameServerHost? Server { get; }
 
+    /// <summary>What the server met and dealt with while starting (a damaged database moved aside), for the game's log.</summary>
+    public IReadOnlyList<string> Warnings => Server?.StartWarnings ?? [];
+
     public static async Task<EmbeddedGameServer> StartAsync(GameServerSettings settings, string dataDirectory, CancellationToken cancellationToken = default)
     {
         var setting = (settings.BaseAddress ?? string.Empty).Trim();

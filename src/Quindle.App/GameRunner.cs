@@ -15,7 +15,7 @@ public sealed class GameRunner
 
     private readonly TextWriter _out;
     private readonly TextWriter _err;
-    private volatile bool _cancelled;
+    private ShutdownSignals? _signals;
     private int _escaped;
 
     public GameRunner(TextWriter output, TextWriter error)
@@ -69,15 +69,16 @@ public sealed class GameRunner
             Platform = SettingsLoader.ToPlatform(settings.Platform),
             AppVersion = settings.AppVersion,
             ScreenSize = new(size.Width, size.Height),
+            LogLinesKept = 1000,
         });
-        host.Log.LineWritten += sink.Write;
-        host.Log.LineWritten += console.Write;
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => Interlocked.Increment(ref _escaped);
-        Console.CancelKeyPress += (_, e) =>
+        // One sink for both, so the console also gets the errors logged before the sink was added.
+        host.Log.AddSink(line =>
         {
-            e.Cancel = true;
-            _cancelled = true;
-        };
+            sink.Write(line);
+            console.Write(line);
+        });
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Interlocked.Increment(ref _escaped);
+        using var signals = _signals = new ShutdownSignals();
 
         if (options.Reset)
         {
@@ -95,6 +96,11 @@ public sealed class GameRunner
         {
             _err.WriteLine(e.Message);
             return 2;
+        }
+
+        foreach (var warning in server.Warnings)
+        {
+            host.Log.Info(warning);
         }
 
         using var services = ServicesInstaller.Install(host, settings, server.BaseAddress);
@@ -178,9 +184,15 @@ public sealed class GameRunner
         var stop = new RunLength(options.Frames, options.Seconds, window is null);
         while (true)
         {
-            if (stop.Reached(m.Frames, host.Time.unscaledTime) || host.Device.QuitRequested || _cancelled
+            if (stop.Reached(m.Frames, host.Time.unscaledTime) || host.Device.QuitRequested
                 || (window is not null && window.CloseRequested))
             {
+                break;
+            }
+
+            if (_signals?.Received is { } signal)
+            {
+                host.Log.Info("Stopping on " + signal);
                 break;
             }
 

@@ -3,12 +3,15 @@ using Quindle.Platform.Logging;
 
 namespace Quindle.App;
 
-/// <summary>Writes the host's log lines to the console and to logs/quindle.log in the data folder.</summary>
+/// <summary>
+/// Writes the host's log lines to the console and to logs/quindle.log in the data folder, which rolls over
+/// (<see cref="RollingLogFile"/>) so that the logs stay within about 10 MB.
+/// </summary>
 public sealed class LogSink : IDisposable
 {
     private readonly object _gate = new();
-    private readonly StreamWriter? _file;
     private readonly TextWriter? _console;
+    private RollingLogFile? _file;
 
     public LogSink(string? logFile, TextWriter? console)
     {
@@ -17,8 +20,7 @@ public sealed class LogSink : IDisposable
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logFile))!);
-                _file = new StreamWriter(new FileStream(logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _file = new RollingLogFile(logFile);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -29,12 +31,40 @@ public sealed class LogSink : IDisposable
 
     public void Write(LogLine line)
     {
-        var level = line.Level == LogLevel.Error ? "ERROR" : "INFO";
+        var level = line.Level switch
+        {
+            LogLevel.Error => "ERROR",
+            LogLevel.Warning => "WARN",
+            _ => "INFO",
+        };
         var text = string.Create(CultureInfo.InvariantCulture, $"[{line.Frame,6}] {level} {line.Text}");
         lock (_gate)
         {
             _console?.WriteLine(text);
-            _file?.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + text);
+            if (_file is null)
+            {
+                return;
+            }
+
+            try
+            {
+                _file.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + text);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full disk must not stop the game; the console still gets every line.
+                _console?.WriteLine("The log file stopped taking lines and is closed for this run: " + e.Message);
+                var broken = _file;
+                _file = null;
+                try
+                {
+                    broken.Dispose();
+                }
+                catch (IOException)
+                {
+                    // Whatever it still held is on the console.
+                }
+            }
         }
     }
 
@@ -43,6 +73,7 @@ public sealed class LogSink : IDisposable
         lock (_gate)
         {
             _file?.Dispose();
+            _file = null;
         }
     }
 }

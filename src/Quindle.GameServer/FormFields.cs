@@ -6,6 +6,9 @@ namespace Quindle.GameServer;
 /// <summary>Typed, capped access to the fields of one posted form; every bad value becomes a 400.</summary>
 internal sealed class FormFields(IFormCollection form, GameServerOptions options)
 {
+    /// <summary>The refusal of a form holding a NUL character, raw or percent-encoded.</summary>
+    public const string NulRefused = "NUL character in form";
+
     /// <summary>The field's text; a missing field reads as empty.</summary>
     public string Optional(string name) => form.ContainsKey(name) ? Required(name) : string.Empty;
 
@@ -26,6 +29,13 @@ internal sealed class FormFields(IFormCollection form, GameServerOptions options
         if (text.Length > CapOf(name))
         {
             throw new FormRejectedException(StatusCodes.Status400BadRequest, "field too long: " + name);
+        }
+
+        // PostgreSQL cannot store a NUL in text, and no field of the game's ever holds one: refuse it
+        // the same way as the form decoder refuses a %00.
+        if (text.Contains('\0', StringComparison.Ordinal))
+        {
+            throw new FormRejectedException(StatusCodes.Status400BadRequest, NulRefused);
         }
 
         return text;

@@ -1,3 +1,5 @@
+using System.Data.Common;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -8,17 +10,26 @@ namespace Quindle.GameServer;
 
 /// <summary>
 /// Answers "index.php?m=GameRec&amp;c=index&amp;a=&lt;Action&gt;": one form post in, one short text out.
-/// Logs only the action and the status, never form values.
+/// Reads go to the store, writes through the single writer. Logs only the action and the status, never form values.
 /// </summary>
 internal sealed class GameRecHandler(
-    GameServerDatabase database,
+    IGameServerStore store,
+    GameServerWriter writer,
+    GameServerMetrics metrics,
     GameServerOptions options,
     IReadOnlyDictionary<string, string> adLevelsByGame,
     string defaultAdLevels,
     ILogger logger)
 {
+    /// <summary>The metrics label of the endpoint that reads the form and touches no database.</summary>
+    public const string NoopAction = "noop";
+
     private const string Accepted = "1";
     private const string Refused = "0";
+
+    // Upper bounds of a level record: far beyond any real level or a day-long race, low enough to rank sanely.
+    private const int MaxLevel = 1_000_000;
+    private const double MaxTimesCount = 86_400;
 
     private static readonly string[] Actions =
     [
@@ -32,25 +43,37 @@ internal sealed class GameRecHandler(
 
     public async Task HandleAsync(HttpContext context)
     {
+        var started = Stopwatch.GetTimestamp();
         var action = FindAction(context.Request.Query);
-        var (status, text) = await AnswerAsync(context, action).ConfigureAwait(false);
-        logger.LogInformation("{Action} {Status}", action ?? "(unknown action)", status);
-        await WriteAsync(context, status, text).ConfigureAwait(false);
+        var (status, text) = await AnswerAsync(context, action, noop: false).ConfigureAwait(false);
+        await FinishAsync(context, action ?? "(unknown action)", status, text, started).ConfigureAwait(false);
     }
 
-    public static Task NotFoundAsync(HttpContext context) =>
-        WriteAsync(context, StatusCodes.Status404NotFound, "not found");
+    /// <summary>POST /noop: the same form reading as every action, then "ok"; the load tool's baseline.</summary>
+    public async Task HandleNoopAsync(HttpContext context)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var (status, text) = await AnswerAsync(context, NoopAction, noop: true).ConfigureAwait(false);
+        await FinishAsync(context, NoopAction, status, text, started).ConfigureAwait(false);
+    }
 
-    private static async Task WriteAsync(HttpContext context, int status, string text)
+    public static Task WriteAsync(HttpContext context, int status, string text)
     {
         var body = Encoding.UTF8.GetBytes(text);
         context.Response.StatusCode = status;
         context.Response.ContentType = "text/plain; charset=utf-8";
         context.Response.ContentLength = body.Length;
-        await context.Response.Body.WriteAsync(body, context.RequestAborted).ConfigureAwait(false);
+        return context.Response.Body.WriteAsync(body, context.RequestAborted).AsTask();
     }
 
-    private async Task<(int Status, string Text)> AnswerAsync(HttpContext context, string? action)
+    private async Task FinishAsync(HttpContext context, string action, int status, string text, long started)
+    {
+        logger.LogInformation("{Action} {Status}", action, status);
+        await WriteAsync(context, status, text).ConfigureAwait(false);
+        metrics.Observe(action, status, Stopwatch.GetElapsedTime(started));
+    }
+
+    private async Task<(int Status, string Text)> AnswerAsync(HttpContext context, string? action, bool noop)
     {
         var request = context.Request;
         if (!HttpMethods.IsPost(request.Method))
@@ -78,10 +101,20 @@ internal sealed class GameRecHandler(
         {
             return (e.StatusCode, e.StatusCode == StatusCodes.Status413PayloadTooLarge ? "request too large" : "bad request");
         }
+        catch (InvalidDataException e) when (e.InnerException is InvalidOperationException)
+        {
+            // The form decoder refuses a %00; a raw NUL gets the same answer from FormFields.
+            return (StatusCodes.Status400BadRequest, FormFields.NulRefused);
+        }
         catch (InvalidDataException)
         {
             // The form reader's own limits (field count, key or value length).
             return (StatusCodes.Status400BadRequest, "form too large");
+        }
+
+        if (noop)
+        {
+            return (StatusCodes.Status200OK, "ok");
         }
 
         try
@@ -90,10 +123,10 @@ internal sealed class GameRecHandler(
             var now = options.TimeProvider.GetUtcNow().UtcDateTime;
             return (StatusCodes.Status200OK, action switch
             {
-                "Get_game_user" => RegisterUser(fields, now),
-                "UploadGameMoveDate" => StoreEvent(fields, now),
+                "Get_game_user" => await RegisterUserAsync(fields, now).ConfigureAwait(false),
+                "UploadGameMoveDate" => await StoreEventAsync(fields, now).ConfigureAwait(false),
                 "Get_Level_AD" => AdLevels(fields),
-                "UserSaveReplay" => SaveReplay(fields, now),
+                "UserSaveReplay" => await SaveReplayAsync(fields, now).ConfigureAwait(false),
                 "UserLoadReplay2" => ListReplays(fields),
                 _ => LoadRaceReplay(fields),
             });
@@ -101,6 +134,12 @@ internal sealed class GameRecHandler(
         catch (FormRejectedException e)
         {
             return (e.StatusCode, e.Message);
+        }
+        catch (DbException e)
+        {
+            // The database is down or unreachable: the client may try again later; nothing was acknowledged.
+            logger.LogWarning("{Action}: database unavailable ({Reason})", action, e.Message);
+            return (StatusCodes.Status503ServiceUnavailable, "database unavailable");
         }
     }
 
@@ -119,7 +158,7 @@ internal sealed class GameRecHandler(
         contentType is not null
         && contentType.Split(';')[0].Trim().Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
 
-    private string RegisterUser(FormFields fields, DateTime now)
+    private async Task<string> RegisterUserAsync(FormFields fields, DateTime now)
     {
         // The client stores any other reply as its user id, so every refusal is "0".
         var deviceId = fields.Optional("UserName");
@@ -129,19 +168,22 @@ internal sealed class GameRecHandler(
             return Refused;
         }
 
-        var id = database.RegisterUser(deviceId, gameName, fields.Optional("IPaddr"), fields.Optional("Version"), now);
-        return id.ToString(CultureInfo.InvariantCulture);
+        var ipAddr = fields.Optional("IPaddr");
+        var version = fields.Optional("Version");
+        var outcome = await writer.WriteAsync(batch => new WriteOutcome(batch.RegisterUser(deviceId, gameName, ipAddr, version, now), false)).ConfigureAwait(false);
+        return outcome.Id.ToString(CultureInfo.InvariantCulture);
     }
 
-    private string StoreEvent(FormFields fields, DateTime now)
+    private async Task<string> StoreEventAsync(FormFields fields, DateTime now)
     {
         var gameName = fields.RequiredNonEmpty("GameName");
-        var userId = RegisteredUser(fields);
+        var userId = fields.RequiredUserId("UserID");
         var moduleName = fields.RequiredNonEmpty("ModuleName");
         var eventName = fields.RequiredNonEmpty("EventName");
         var param = fields.Required("Param");
         var version = fields.Required("Version");
-        database.AddEvent(gameName, userId, moduleName, eventName, param, version, now);
+        var outcome = await writer.WriteAsync(batch => batch.AddEvent(gameName, userId, moduleName, eventName, param, version, now)).ConfigureAwait(false);
+        LogPlaceholder(outcome, userId);
         return Accepted;
     }
 
@@ -151,17 +193,23 @@ internal sealed class GameRecHandler(
         return adLevelsByGame.TryGetValue(gameName, out var levels) ? levels : defaultAdLevels;
     }
 
-    private string SaveReplay(FormFields fields, DateTime now)
+    private async Task<string> SaveReplayAsync(FormFields fields, DateTime now)
     {
-        var userId = RegisteredUser(fields);
+        var userId = fields.RequiredUserId("UserID");
         var gameName = fields.RequiredNonEmpty("GameName");
         var gameData = fields.Required("GameData");
         var version = fields.Required("Version");
-        var level = fields.RequiredInt("Level");
-        var result = fields.RequiredInt("Result");
+        var level = InRange(fields.RequiredInt("Level"), 0, MaxLevel, "Level");
+        var result = InRange(fields.RequiredInt("Result"), 0, 1, "Result");
         var timesCount = fields.RequiredFinite("TimesCount");
-        var star = fields.RequiredInt("Star");
-        database.SaveReplay(userId, gameName, gameData, version, level, result, timesCount, star, now);
+        if (timesCount is < 0 or > MaxTimesCount)
+        {
+            throw OutOfRange("TimesCount", "0", "86400");
+        }
+
+        var star = InRange(fields.RequiredInt("Star"), 0, 3, "Star");
+        var outcome = await writer.WriteAsync(batch => batch.SaveReplay(userId, gameName, gameData, version, level, result, timesCount, star, now)).ConfigureAwait(false);
+        LogPlaceholder(outcome, userId);
         return Accepted;
     }
 
@@ -172,31 +220,19 @@ internal sealed class GameRecHandler(
         var level = fields.RequiredInt("Level");
         var page = fields.RequiredIndex("Index");
         var offset = (long)page * options.ReplayPageSize;
-        var records = database.ListReplays(gameName, level, offset, options.ReplayPageSize);
-
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        var records = store.ListReplays(gameName, level, offset, options.ReplayPageSize);
+        return Json(json =>
         {
             json.WriteStartArray();
             for (var i = 0; i < records.Count; i++)
             {
-                var record = records[i];
                 json.WriteStartObject();
-                json.WriteNumber("rank", offset + i);
-                json.WriteNumber("userId", record.UserId);
-                json.WriteNumber("level", record.Level);
-                json.WriteNumber("result", record.Result);
-                json.WriteNumber("timesCount", record.TimesCount);
-                json.WriteNumber("star", record.Star);
-                json.WriteString("version", record.Version);
-                json.WriteString("savedUtc", record.SavedUtc.ToString("O", CultureInfo.InvariantCulture));
+                WriteRecord(json, offset + i, records[i]);
                 json.WriteEndObject();
             }
 
             json.WriteEndArray();
-        }
-
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        });
     }
 
     private string LoadRaceReplay(FormFields fields)
@@ -205,18 +241,59 @@ internal sealed class GameRecHandler(
         fields.Required("Version");
         var level = fields.RequiredInt("Level");
         var index = fields.RequiredIndex("Index");
-        var userId = fields.UserIdOrNone("UserID");
-        return database.LoadReplayData(gameName, level, index, userId) ?? string.Empty;
+
+        // Checked for form, but the ranking is everyone's: a ghost race picks any player's record.
+        fields.UserIdOrNone("UserID");
+        var found = store.LoadReplay(gameName, level, index);
+        return Json(json =>
+        {
+            json.WriteStartObject();
+            if (found is not null)
+            {
+                WriteRecord(json, index, found.Record);
+                json.WriteString("gameData", found.GameData);
+            }
+
+            json.WriteEndObject();
+        });
     }
 
-    private long RegisteredUser(FormFields fields)
+    private static void WriteRecord(Utf8JsonWriter json, long rank, ReplayRecord record)
     {
-        var userId = fields.RequiredUserId("UserID");
-        if (!database.UserExists(userId))
+        json.WriteNumber("rank", rank);
+        json.WriteNumber("userId", record.UserId);
+        json.WriteNumber("level", record.Level);
+        json.WriteNumber("result", record.Result);
+        json.WriteNumber("timesCount", record.TimesCount);
+        json.WriteNumber("star", record.Star);
+        json.WriteString("version", record.Version);
+        json.WriteString("savedUtc", record.SavedUtc.ToString("O", CultureInfo.InvariantCulture));
+    }
+
+    private static string Json(Action<Utf8JsonWriter> write)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
         {
-            throw new FormRejectedException(StatusCodes.Status403Forbidden, "unknown user");
+            write(json);
         }
 
-        return userId;
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
+
+    private void LogPlaceholder(WriteOutcome outcome, long userId)
+    {
+        if (outcome.AddedPlaceholderUser)
+        {
+            logger.LogWarning("User id {UserId} was never handed out here; its posts are kept under a placeholder user", userId);
+        }
+    }
+
+    private static int InRange(int value, int min, int max, string name) =>
+        value >= min && value <= max
+            ? value
+            : throw OutOfRange(name, min.ToString(CultureInfo.InvariantCulture), max.ToString(CultureInfo.InvariantCulture));
+
+    private static FormRejectedException OutOfRange(string name, string min, string max) =>
+        new(StatusCodes.Status400BadRequest, "out of range: " + name + " (" + min + ".." + max + ")");
 }

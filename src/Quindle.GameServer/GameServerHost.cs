@@ -16,23 +16,29 @@ public sealed class GameServerHost : IAsyncDisposable
     private const string LogCategory = "Quindle.GameServer";
 
     private readonly WebApplication app;
+    private readonly GameServerWriter writer;
     private int stopped;
 
-    private GameServerHost(WebApplication app, GameServerDatabase database, GameServerOptions options, string baseAddress)
+    private GameServerHost(WebApplication app, IGameServerStore database, GameServerWriter writer, GameServerOptions options, string baseAddress, IReadOnlyList<string> startWarnings)
     {
         this.app = app;
+        this.writer = writer;
         Database = database;
         Options = options;
         BaseAddress = baseAddress;
+        StartWarnings = startWarnings;
     }
 
     /// <summary>Scheme, host, port and a trailing slash, e.g. "http://127.0.0.1:54321/".</summary>
     public string BaseAddress { get; }
 
     /// <summary>The store behind the server, for tools and tests to read.</summary>
-    public GameServerDatabase Database { get; }
+    public IGameServerStore Database { get; }
 
     public GameServerOptions Options { get; }
+
+    /// <summary>Problems met and dealt with while starting (e.g. a damaged database file moved aside), for the host's own log.</summary>
+    public IReadOnlyList<string> StartWarnings { get; }
 
     /// <summary>Creates the database if needed, binds the listen addresses and starts answering.</summary>
     public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
@@ -44,8 +50,8 @@ public sealed class GameServerHost : IAsyncDisposable
             pair => AdLevelsText.Normalize(pair.Value, "AdLevelsByGame:" + pair.Key),
             StringComparer.Ordinal);
 
-        var database = new GameServerDatabase(options.DatabasePath);
-        database.EnsureCreated();
+        var guard = new RequestGuard(options.Urls, options.AllowedHosts);
+        var (database, warnings) = OpenStore(options);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
@@ -66,18 +72,39 @@ public sealed class GameServerHost : IAsyncDisposable
             form.KeyLengthLimit = 256;
         });
         ConfigureLogging(builder.Logging, options);
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, SignalFreeLifetime>();
 
         var app = builder.Build();
-        var handler = new GameRecHandler(
-            database,
-            options,
-            adLevelsByGame,
-            defaultAdLevels,
-            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory));
-        // One address serves everything, so a path check is all the routing the server needs.
-        app.Run(context => context.Request.Path == "/index.php"
-            ? handler.HandleAsync(context)
-            : GameRecHandler.NotFoundAsync(context));
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
+        foreach (var warning in warnings)
+        {
+            logger.LogWarning("{Warning}", warning);
+        }
+
+        var writer = new GameServerWriter(database, logger);
+        var metrics = new GameServerMetrics(() => writer.QueueDepth);
+        writer.BatchCommitted = metrics.ObserveBatch;
+        var handler = new GameRecHandler(database, writer, metrics, options, adLevelsByGame, defaultAdLevels, logger);
+        var health = new HealthEndpoints(database, metrics, logger);
+
+        // A handful of fixed paths, so a path check is all the routing the server needs.
+        app.Run(context =>
+        {
+            if (guard.Check(context.Request) is { } refusal)
+            {
+                logger.LogWarning("Refused a request: {Reason} (Host {Host})", refusal.Text, context.Request.Host.Host);
+                return GameRecHandler.WriteAsync(context, refusal.Status, refusal.Text);
+            }
+
+            return context.Request.Path.Value switch
+            {
+                "/index.php" => handler.HandleAsync(context),
+                "/noop" => handler.HandleNoopAsync(context),
+                "/healthz" => health.HealthAsync(context),
+                "/metrics" => health.MetricsAsync(context),
+                _ => GameRecHandler.WriteAsync(context, StatusCodes.Status404NotFound, "not found"),
+            };
+        });
 
         try
         {
@@ -86,12 +113,13 @@ public sealed class GameServerHost : IAsyncDisposable
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
-            database.ReleaseConnections();
+            await writer.DisposeAsync().ConfigureAwait(false);
+            Close(database);
             throw;
         }
 
         var address = app.Urls.First();
-        return new GameServerHost(app, database, options, address.EndsWith('/') ? address : address + "/");
+        return new GameServerHost(app, database, writer, options, address.EndsWith('/') ? address : address + "/", warnings);
     }
 
     /// <summary>Stops listening, letting requests in flight finish within the token's time.</summary>
@@ -100,6 +128,9 @@ public sealed class GameServerHost : IAsyncDisposable
         if (Interlocked.Exchange(ref stopped, 1) == 0)
         {
             await app.StopAsync(cancellationToken).ConfigureAwait(false);
+
+            // Requests are done: what they queued is committed before the store closes.
+            await writer.DisposeAsync().ConfigureAwait(false);
             Database.ReleaseConnections();
         }
     }
@@ -108,7 +139,49 @@ public sealed class GameServerHost : IAsyncDisposable
     {
         await StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
-        Database.ReleaseConnections();
+        Close(Database);
+    }
+
+    /// <summary>
+    /// Opens and migrates the configured store. Any failure becomes one <see cref="InvalidOperationException"/>
+    /// naming the database (never its password), so a caller can print one line.
+    /// </summary>
+    private static (IGameServerStore Store, IReadOnlyList<string> Warnings) OpenStore(GameServerOptions options)
+    {
+        var warnings = new List<string>();
+        IGameServerStore store;
+        try
+        {
+            store = options.Postgres is { } connection ? new PostgresGameServerStore(connection) : new SqliteGameServerStore(options.DatabasePath);
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidOperationException("the PostgreSQL connection string is not valid: " + e.Message, e);
+        }
+
+        try
+        {
+            store.EnsureCreated();
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or TimeoutException)
+        {
+            Close(store);
+            throw new InvalidOperationException("cannot open the database " + store.Description + ": " + e.Message, e);
+        }
+
+        if (store is SqliteGameServerStore { MovedAsidePath: { } movedTo })
+        {
+            warnings.Add("The game-server database " + store.Description + " was not a readable database; it was kept as "
+                + movedTo + " and a fresh one started.");
+        }
+
+        return (store, warnings);
+    }
+
+    private static void Close(IGameServerStore store)
+    {
+        store.ReleaseConnections();
+        (store as IDisposable)?.Dispose();
     }
 
     private static void ConfigureLogging(ILoggingBuilder logging, GameServerOptions options)

@@ -17,6 +17,18 @@ public sealed class GameServerOptions
     /// <summary>Path of the SQLite file; created with its folder when missing.</summary>
     public string DatabasePath { get; set; } = "gameserver.db";
 
+    /// <summary>
+    /// An Npgsql connection string; when set, the server keeps its data in that PostgreSQL database
+    /// instead of <see cref="DatabasePath"/>, so several instances can share it.
+    /// </summary>
+    public string? Postgres { get; set; }
+
+    /// <summary>
+    /// Host names accepted in the Host header besides the listen addresses and the loopback names,
+    /// for a deployment reached by name (behind a proxy or a load balancer).
+    /// </summary>
+    public IList<string> AllowedHosts { get; } = new List<string>();
+
     /// <summary>Addresses to listen on, separated by ";". Port 0 picks a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
@@ -57,7 +69,7 @@ public sealed class GameServerOptions
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
     /// <summary>
-    /// Reads the options from the "GameServer" section: DatabasePath, Urls, AdLevels,
+    /// Reads the options from the "GameServer" section: DatabasePath, Postgres, AllowedHosts (separated by ";"), Urls, AdLevels,
     /// AdLevelsByGame:&lt;GameName&gt;, MaxFieldLength, MaxParamLength, MaxGameDataLength,
     /// MaxRequestBodyBytes, ReplayPageSize. Missing keys keep their defaults.
     /// </summary>
@@ -67,6 +79,12 @@ public sealed class GameServerOptions
         var section = configuration.GetSection(ConfigurationSection);
         var options = new GameServerOptions();
         options.DatabasePath = section["DatabasePath"] ?? options.DatabasePath;
+        options.Postgres = string.IsNullOrWhiteSpace(section["Postgres"]) ? null : section["Postgres"];
+        foreach (var host in (section["AllowedHosts"] ?? string.Empty).Split([';', ','], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            options.AllowedHosts.Add(host);
+        }
+
         options.Urls = section["Urls"] ?? options.Urls;
         options.AdLevels = section["AdLevels"] ?? options.AdLevels;
         foreach (var game in section.GetSection("AdLevelsByGame").GetChildren())

@@ -4,6 +4,27 @@ using Quindle.GameServer;
 
 // Standalone run: dotnet run --project src/Quindle.GameServer -- --urls http://127.0.0.1:5080 --db gameserver.db
 // Any option can also be given as --GameServer:Key=value or as the variable QUINDLE_GameServer__Key.
+const string Usage = """
+    usage: Quindle.GameServer [--urls URLS] [--db FILE | --postgres CONNECTION] [--ad-levels LOSE:WIN]
+                              [--allowed-hosts NAMES] [--GameServer:Key=value ...]
+
+      --urls URLS           addresses to listen on, separated by ';' (default http://127.0.0.1:0, a free port)
+      --db FILE             SQLite database file (default gameserver.db); created when missing
+      --postgres CONNECTION Npgsql connection string; several instances may share the database
+      --ad-levels LOSE:WIN  advert levels answered to Get_Level_AD (default 5:4)
+      --allowed-hosts NAMES extra host names accepted in the Host header, separated by ';'
+      --help                print this and exit
+
+    Every option is also a setting GameServer:<Key> (DatabasePath, Postgres, Urls, AdLevels, AllowedHosts, ...)
+    and a variable QUINDLE_GameServer__<Key>. Endpoints: /index.php (the game's actions), /healthz, /metrics, /noop.
+    """;
+
+if (args.Any(a => a is "--help" or "-h" or "-?" or "/?"))
+{
+    Console.WriteLine(Usage);
+    return 0;
+}
+
 GameServerOptions options;
 try
 {
@@ -13,7 +34,9 @@ try
         {
             ["--urls"] = "GameServer:Urls",
             ["--db"] = "GameServer:DatabasePath",
+            ["--postgres"] = "GameServer:Postgres",
             ["--ad-levels"] = "GameServer:AdLevels",
+            ["--allowed-hosts"] = "GameServer:AllowedHosts",
         })
         .Build();
     options = GameServerOptions.FromConfiguration(configuration);
@@ -21,7 +44,7 @@ try
 catch (FormatException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: Quindle.GameServer [--urls URLS] [--db FILE] [--ad-levels LOSE:WIN] [--GameServer:Key=value ...]");
+    Console.Error.WriteLine(Usage);
     return 2;
 }
 
@@ -46,14 +69,14 @@ try
 }
 catch (Exception e) when (e is ArgumentException or FormatException or IOException or InvalidOperationException)
 {
-    // Bad settings or an address already in use: say so and leave without a stack trace.
+    // Bad settings, an unreachable database or an address already in use: say so and leave without a stack trace.
     Console.Error.WriteLine("Game server could not start: " + e.Message);
     return 1;
 }
 
 await using (host)
 {
-    Console.WriteLine("Game server listening on " + host.BaseAddress + " with database " + host.Database.DatabasePath);
+    Console.WriteLine("Game server listening on " + host.BaseAddress + " with database " + host.Database.Description);
     try
     {
         await Task.Delay(Timeout.Infinite, stop.Token);

@@ -37,7 +37,7 @@ public sealed class GameHost
     public GameHost(HostOptions? options = null)
     {
         Options = options ?? new HostOptions();
-        Log = new GameLog();
+        Log = new GameLog(Options.LogLinesKept);
         Log.FrameSource = () => Time?.frameCount ?? 0;
         Time = new GameTime(Options.Clock);
         Random = new GameRandom(Options.Seed);
@@ -45,7 +45,7 @@ public sealed class GameHost
         var prefsPath = Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, Options.PreferencesFileName);
         Prefs = new PreferenceStore(prefsPath, Log);
         var deviceId = Options.DeviceId
-            ?? DeviceServices.LoadOrCreateIdentifier(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "device-id.txt"));
+            ?? DeviceServices.LoadOrCreateIdentifier(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "device-id.txt"), Log);
         Device = new DeviceServices(Log, deviceId, Options.AppVersion, Options.Platform);
         Input = new InputState();
         Input.BindPhysicsFlag(() => Time.InPhysicsTick);

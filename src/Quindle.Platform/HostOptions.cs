@@ -27,4 +27,10 @@ public sealed class HostOptions
     public int MaxPhysicsStepsPerFrame { get; init; } = 8;
 
     public string PreferencesFileName { get; init; } = "preferences.json";
+
+    /// <summary>
+    /// Newest log lines kept in memory for reading back (tests do). The app's sinks write every line to the
+    /// console and the log file, so a long run needs only a few here.
+    /// </summary>
+    public int LogLinesKept { get; init; } = 20000;
 }

@@ -3,8 +3,16 @@ using System.Text;
 
 namespace Quindle.GameServer.Tests;
 
-public sealed class BadRequestTests(GameServerFixture server) : IClassFixture<GameServerFixture>
+public abstract class BadRequestTests
 {
+    private readonly GameServerFixture server;
+
+    protected BadRequestTests(GameServerFixture server)
+    {
+        server.SkipIfUnavailable();
+        this.server = server;
+    }
+
     private const string User = "{user}";
 
     // A valid form for each action; each case below breaks one thing about it.
@@ -25,7 +33,7 @@ public sealed class BadRequestTests(GameServerFixture server) : IClassFixture<Ga
         ["Get_Level_AD"] = [("GameName", "QuindleAndroid")],
     };
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("UploadGameMoveDate", "Param", null, "missing field: Param")]
     [InlineData("UploadGameMoveDate", "EventName", "", "empty field: EventName")]
     [InlineData("UploadGameMoveDate", "ModuleName", "#4097", "field too long: ModuleName")]
@@ -61,7 +69,7 @@ public sealed class BadRequestTests(GameServerFixture server) : IClassFixture<Ga
         Assert.Equal(eventsBefore, server.Host.Database.ListEvents().Count);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_valid_forms_of_the_table_above_are_accepted()
     {
         var userId = await server.RegisterAsync("device-bad");
@@ -73,7 +81,7 @@ public sealed class BadRequestTests(GameServerFixture server) : IClassFixture<Ga
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_field_sent_twice_is_rejected()
     {
         var (status, text) = await server.PostAsync("Get_Level_AD", ("GameName", "a"), ("GameName", "b"));
@@ -82,7 +90,7 @@ public sealed class BadRequestTests(GameServerFixture server) : IClassFixture<Ga
         Assert.Equal("repeated field: GameName", text);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("index.php?m=GameRec&c=index&a=DropTables", HttpStatusCode.NotFound)]
     [InlineData("index.php?m=GameRec&c=index&a=get_game_user", HttpStatusCode.NotFound)]
     [InlineData("index.php?m=GameRec&c=index", HttpStatusCode.NotFound)]
@@ -98,7 +106,7 @@ public sealed class BadRequestTests(GameServerFixture server) : IClassFixture<Ga
         Assert.NotEmpty(await response.Content.ReadAsStringAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_get_is_refused_with_405()
     {
         using var response = await server.Client.GetAsync(server.Address("Get_Level_AD"));
@@ -107,7 +115,7 @@ public sealed class BadRequestTests(GameServerFixture server) : IClassFixture<Ga
         Assert.Contains("POST", response.Content.Headers.Allow);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_body_that_is_not_a_url_encoded_form_is_refused_with_415()
     {
         using var content = new StringContent("{\"GameName\":\"QuindleAndroid\"}", Encoding.UTF8, "application/json");
@@ -116,7 +124,7 @@ public sealed class BadRequestTests(GameServerFixture server) : IClassFixture<Ga
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, response.StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_body_over_the_whole_form_cap_is_refused_with_413()
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, server.Address("Get_Level_AD"))
@@ -133,7 +141,7 @@ public sealed class BadRequestTests(GameServerFixture server) : IClassFixture<Ga
         Assert.Equal("request too large", await response.Content.ReadAsStringAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_form_with_too_many_fields_is_refused_with_400()
     {
         var fields = Enumerable.Range(0, 100).Select(i => ("F" + i, "v")).Prepend(("GameName", "QuindleAndroid")).ToArray();
@@ -143,7 +151,7 @@ public sealed class BadRequestTests(GameServerFixture server) : IClassFixture<Ga
         Assert.Equal(HttpStatusCode.BadRequest, status);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Broken_url_encoding_does_not_crash_the_server()
     {
         using var content = new StringContent("GameName=%E4%B8&Version=%zz%", Encoding.UTF8, "application/x-www-form-urlencoded");
@@ -152,7 +160,29 @@ public sealed class BadRequestTests(GameServerFixture server) : IClassFixture<Ga
         Assert.True((int)response.StatusCode < 500, response.StatusCode.ToString());
     }
 
+    [SkippableTheory]
+    [InlineData("a%00b")]
+    [InlineData("a\0b")]
+    [InlineData("%00")]
+    public async Task A_nul_character_is_refused_alike_whether_percent_encoded_or_raw(string param)
+    {
+        var userId = await server.RegisterAsync("device-nul");
+        var before = server.Host.Database.ListEvents().Count;
+        var body = "GameName=QuindleAndroid&UserID=" + userId + "&ModuleName=Admob&EventName=Show&Param=" + param + "&Version=1.0";
+        using var content = new StringContent(body, Encoding.UTF8, "application/x-www-form-urlencoded");
+
+        using var response = await server.Client.PostAsync(server.Address("UploadGameMoveDate"), content);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal("NUL character in form", await response.Content.ReadAsStringAsync());
+        Assert.Equal(before, server.Host.Database.ListEvents().Count);
+    }
+
     // "#N" stands for a text of N characters, to keep the table readable.
     private static string Expand(string value) =>
         value.StartsWith('#') ? new string('字', int.Parse(value[1..], System.Globalization.CultureInfo.InvariantCulture)) : value;
+
+    public sealed class OnSqlite(SqliteServerFixture server) : BadRequestTests(server), IClassFixture<SqliteServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture server) : BadRequestTests(server), IClassFixture<PostgresServerFixture>;
 }

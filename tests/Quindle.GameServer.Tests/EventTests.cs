@@ -1,10 +1,19 @@
 using System.Net;
+using Microsoft.Extensions.Logging;
 
 namespace Quindle.GameServer.Tests;
 
-public sealed class EventTests(GameServerFixture server) : IClassFixture<GameServerFixture>
+public abstract class EventTests
 {
-    [Theory]
+    private readonly GameServerFixture server;
+
+    protected EventTests(GameServerFixture server)
+    {
+        server.SkipIfUnavailable();
+        this.server = server;
+    }
+
+    [SkippableTheory]
     [InlineData("Admob", "InterstitialAdmobShow", "interstialId=:0,")]
     [InlineData("Url", "UpdataAdvertisement", "LoseAdLevel:5,WinAdLevel:4,")]
     [InlineData("TrackwellTrackerCallbacks", "TrackwellData", "{\"af_status\":\"Organic\",\"campaign\":\"春季 活动 = 1&2\"}")]
@@ -38,25 +47,61 @@ public sealed class EventTests(GameServerFixture server) : IClassFixture<GameSer
         Assert.InRange(stored.ReceivedUtc, before, DateTime.UtcNow);
     }
 
-    [Theory]
-    [InlineData("999999")]
-    [InlineData("")]
-    [InlineData("abc")]
-    [InlineData("-1")]
-    public async Task An_event_from_an_unregistered_user_is_rejected_and_not_stored(string userId)
+    [SkippableFact]
+    public async Task An_event_from_a_user_id_never_handed_out_is_kept_under_a_placeholder_user_and_logged()
+    {
+        var lines = new List<string>();
+        var options = server.NewOptions();
+        options.ConfigureLogging = logging => logging.AddProvider(new ListLoggerProvider(lines));
+        await using var host = await GameServerHost.StartAsync(options, CancellationToken.None);
+        const long unknown = 987654;
+
+        var first = await PostEventAsync(host, "987654", "VideoAdAdmobShow");
+        var second = await PostEventAsync(host, "987654", "VideoAdAdmobSuccess");
+
+        Assert.Equal((HttpStatusCode.OK, "1"), first);
+        Assert.Equal((HttpStatusCode.OK, "1"), second);
+        Assert.Equal(["VideoAdAdmobShow", "VideoAdAdmobSuccess"], host.Database.ListEvents().Where(e => e.UserId == unknown).Select(e => e.EventName));
+        var placeholder = Assert.Single(host.Database.ListUsers(), u => u.Id == unknown);
+        Assert.Equal("", placeholder.GameName);
+        lock (lines)
+        {
+            Assert.Single(lines, l => l.Contains("987654", StringComparison.Ordinal) && l.Contains("placeholder", StringComparison.Ordinal));
+        }
+
+        // A device registering later is never handed the placeholder's id.
+        var fresh = await server.RegisterAsync(host, "device-after-placeholder");
+        Assert.NotEqual("987654", fresh);
+        Assert.Equal(fresh, await server.RegisterAsync(host, "device-after-placeholder"));
+    }
+
+    [SkippableTheory]
+    [InlineData("", "empty field: UserID")]
+    [InlineData("abc", "not a number: UserID")]
+    [InlineData("-1", "not a number: UserID")]
+    [InlineData("0", "not a number: UserID")]
+    public async Task An_event_without_a_readable_user_id_is_refused_and_not_stored(string userId, string reason)
     {
         var before = server.Host.Database.ListEvents().Count;
 
-        var (status, _) = await server.PostAsync(
+        var answer = await PostEventAsync(server.Host, userId, "VideoAdAdmobShow");
+
+        Assert.Equal((HttpStatusCode.BadRequest, reason), answer);
+        Assert.Equal(before, server.Host.Database.ListEvents().Count);
+    }
+
+    private Task<(HttpStatusCode Status, string Text)> PostEventAsync(GameServerHost host, string userId, string eventName) =>
+        server.PostAsync(
+            host,
             "UploadGameMoveDate",
             ("GameName", GameServerFixture.Android),
             ("UserID", userId),
             ("ModuleName", "Admob"),
-            ("EventName", "VideoAdAdmobShow"),
+            ("EventName", eventName),
             ("Param", "rewardedVideoId=:0,"),
             ("Version", "1.0"));
 
-        Assert.True(status is HttpStatusCode.Forbidden or HttpStatusCode.BadRequest, status.ToString());
-        Assert.Equal(before, server.Host.Database.ListEvents().Count);
-    }
+    public sealed class OnSqlite(SqliteServerFixture server) : EventTests(server), IClassFixture<SqliteServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture server) : EventTests(server), IClassFixture<PostgresServerFixture>;
 }

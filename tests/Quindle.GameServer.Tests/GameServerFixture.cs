@@ -3,22 +3,31 @@ using Microsoft.Extensions.Logging;
 
 namespace Quindle.GameServer.Tests;
 
-/// <summary>A real server on a free loopback port with its own database folder, one per test class.</summary>
-public sealed class GameServerFixture : IAsyncLifetime
+/// <summary>
+/// A real server on a free loopback port with a database of its own, one per test class. The two
+/// subclasses put that database in a SQLite file or in a throwaway PostgreSQL database, so the same
+/// test cases run on both stores.
+/// </summary>
+public abstract class GameServerFixture : IAsyncLifetime
 {
     public const string Android = "QuindleAndroid";
     public const string Ios = "QuindleIos";
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "quindle-gameserver-" + Guid.NewGuid().ToString("N"));
 
     public GameServerHost Host { get; private set; } = null!;
 
     public HttpClient Client { get; } = new();
 
-    public string DatabasePath => Path.Combine(folder, "game.db");
+    /// <summary>Why the tests of this fixture cannot run here, or null when they can.</summary>
+    public string? Unavailable { get; protected set; }
 
     public async Task InitializeAsync()
     {
+        await PrepareAsync();
+        if (Unavailable is not null)
+        {
+            return;
+        }
+
         var options = NewOptions();
         options.AdLevelsByGame[Ios] = "3:2";
         Host = await GameServerHost.StartAsync(options, CancellationToken.None);
@@ -27,16 +36,31 @@ public sealed class GameServerFixture : IAsyncLifetime
     public async Task DisposeAsync()
     {
         Client.Dispose();
-        await Host.DisposeAsync();
-        Directory.Delete(folder, recursive: true);
+        if (Unavailable is null)
+        {
+            await Host.DisposeAsync();
+        }
+
+        await CleanUpAsync();
     }
 
+    /// <summary>Skips the calling test, with the reason, when this fixture's database is not available.</summary>
+    public void SkipIfUnavailable() => Skip.If(Unavailable is not null, Unavailable);
+
     /// <summary>Options on this fixture's database with the console log switched off.</summary>
-    public GameServerOptions NewOptions() => new()
+    public GameServerOptions NewOptions()
     {
-        DatabasePath = DatabasePath,
-        ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
-    };
+        var options = new GameServerOptions { ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None) };
+        UseStore(options);
+        return options;
+    }
+
+    /// <summary>Points the options at this fixture's database.</summary>
+    public abstract void UseStore(GameServerOptions options);
+
+    protected virtual Task PrepareAsync() => Task.CompletedTask;
+
+    protected abstract Task CleanUpAsync();
 
     public Task<(HttpStatusCode Status, string Text)> PostAsync(string action, params (string Name, string Value)[] fields) =>
         PostAsync(Host, action, fields);
@@ -51,9 +75,11 @@ public sealed class GameServerFixture : IAsyncLifetime
     public string Address(string action) => Address(Host, action);
 
     /// <summary>Registers a device and returns the id the server handed out.</summary>
-    public async Task<string> RegisterAsync(string deviceId, string gameName = Android)
+    public Task<string> RegisterAsync(string deviceId, string gameName = Android) => RegisterAsync(Host, deviceId, gameName);
+
+    public async Task<string> RegisterAsync(GameServerHost host, string deviceId, string gameName = Android)
     {
-        var (status, id) = await PostAsync("Get_game_user", ("UserName", deviceId), ("GameName", gameName), ("IPaddr", ""), ("Version", "1.0"));
+        var (status, id) = await PostAsync(host, "Get_game_user", ("UserName", deviceId), ("GameName", gameName), ("IPaddr", ""), ("Version", "1.0"));
         Assert.Equal(HttpStatusCode.OK, status);
         return id;
     }

@@ -4,9 +4,17 @@ using Microsoft.Extensions.Logging;
 
 namespace Quindle.GameServer.Tests;
 
-public sealed class HostTests(GameServerFixture server) : IClassFixture<GameServerFixture>
+public abstract class HostTests
 {
-    [Fact]
+    private readonly GameServerFixture server;
+
+    protected HostTests(GameServerFixture server)
+    {
+        server.SkipIfUnavailable();
+        this.server = server;
+    }
+
+    [SkippableFact]
     public void The_base_address_is_a_loopback_address_with_its_port_and_a_trailing_slash()
     {
         var address = new Uri(server.Host.BaseAddress);
@@ -18,7 +26,7 @@ public sealed class HostTests(GameServerFixture server) : IClassFixture<GameServ
         Assert.EndsWith("/", server.Host.BaseAddress, StringComparison.Ordinal);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(GameServerFixture.Android, "5:4")]
     [InlineData(GameServerFixture.Ios, "3:2")]
     [InlineData("", "5:4")]
@@ -30,7 +38,7 @@ public sealed class HostTests(GameServerFixture server) : IClassFixture<GameServ
         Assert.Equal(expected, text);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Configured_advert_levels_and_stored_users_carry_over_to_a_second_server_on_the_same_file()
     {
         var id = await server.RegisterAsync("device-host");
@@ -45,7 +53,7 @@ public sealed class HostTests(GameServerFixture server) : IClassFixture<GameServ
         Assert.Equal(id, again.Text);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("5")]
     [InlineData("5:4:3")]
     [InlineData("five:four")]
@@ -58,7 +66,7 @@ public sealed class HostTests(GameServerFixture server) : IClassFixture<GameServ
         await Assert.ThrowsAsync<ArgumentException>(() => GameServerHost.StartAsync(options, CancellationToken.None));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Log_lines_name_the_action_and_status_but_no_form_value()
     {
         var lines = new List<string>();
@@ -77,7 +85,7 @@ public sealed class HostTests(GameServerFixture server) : IClassFixture<GameServ
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Options_are_read_from_the_game_server_section()
     {
         var configuration = new ConfigurationBuilder()
@@ -88,6 +96,8 @@ public sealed class HostTests(GameServerFixture server) : IClassFixture<GameServ
                 ["GameServer:AdLevels"] = "2:1",
                 ["GameServer:AdLevelsByGame:QuindleIos"] = "9:8",
                 ["GameServer:ReplayPageSize"] = "25",
+                ["GameServer:Postgres"] = "Host=db;Database=quindle",
+                ["GameServer:AllowedHosts"] = "game.example.org; games.example.org",
             })
             .Build();
 
@@ -99,5 +109,11 @@ public sealed class HostTests(GameServerFixture server) : IClassFixture<GameServ
         Assert.Equal("9:8", options.AdLevelsByGame["QuindleIos"]);
         Assert.Equal(25, options.ReplayPageSize);
         Assert.Equal(4096, options.MaxFieldLength);
+        Assert.Equal("Host=db;Database=quindle", options.Postgres);
+        Assert.Equal(["game.example.org", "games.example.org"], options.AllowedHosts);
     }
+
+    public sealed class OnSqlite(SqliteServerFixture server) : HostTests(server), IClassFixture<SqliteServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture server) : HostTests(server), IClassFixture<PostgresServerFixture>;
 }

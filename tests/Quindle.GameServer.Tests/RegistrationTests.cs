@@ -3,9 +3,17 @@ using System.Net;
 
 namespace Quindle.GameServer.Tests;
 
-public sealed class RegistrationTests(GameServerFixture server) : IClassFixture<GameServerFixture>
+public abstract class RegistrationTests
 {
-    [Fact]
+    private readonly GameServerFixture server;
+
+    protected RegistrationTests(GameServerFixture server)
+    {
+        server.SkipIfUnavailable();
+        this.server = server;
+    }
+
+    [SkippableFact]
     public async Task Each_device_gets_its_own_id_and_keeps_it()
     {
         var first = await server.RegisterAsync("device-a");
@@ -19,7 +27,7 @@ public sealed class RegistrationTests(GameServerFixture server) : IClassFixture<
         Assert.NotEqual(first, otherGame);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Simultaneous_registrations_of_one_device_share_one_id()
     {
         var before = server.Host.Database.CountUsers();
@@ -30,7 +38,21 @@ public sealed class RegistrationTests(GameServerFixture server) : IClassFixture<
         Assert.Equal(before + 1, server.Host.Database.CountUsers());
     }
 
-    [Theory]
+    [SkippableFact]
+    public async Task Registrations_of_one_device_through_two_instances_at_once_make_one_user()
+    {
+        await using var second = await GameServerHost.StartAsync(server.NewOptions(), CancellationToken.None);
+        var before = server.Host.Database.CountUsers();
+
+        var ids = await Task.WhenAll(Enumerable.Range(0, 32).Select(i =>
+            server.RegisterAsync(i % 2 == 0 ? server.Host : second, "device-two-instances")));
+
+        Assert.Single(ids.Distinct());
+        Assert.Equal(before + 1, server.Host.Database.CountUsers());
+        Assert.Single(second.Database.ListUsers(), u => u.DeviceId == "device-two-instances");
+    }
+
+    [SkippableTheory]
     [InlineData("", GameServerFixture.Android)]
     [InlineData("   ", GameServerFixture.Android)]
     [InlineData("device-c", "")]
@@ -45,7 +67,7 @@ public sealed class RegistrationTests(GameServerFixture server) : IClassFixture<
         Assert.Equal(before, server.Host.Database.CountUsers());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Registration_with_no_fields_at_all_is_refused_with_zero()
     {
         var (status, text) = await server.PostAsync("Get_game_user");
@@ -53,4 +75,8 @@ public sealed class RegistrationTests(GameServerFixture server) : IClassFixture<
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.Equal("0", text);
     }
+
+    public sealed class OnSqlite(SqliteServerFixture server) : RegistrationTests(server), IClassFixture<SqliteServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture server) : RegistrationTests(server), IClassFixture<PostgresServerFixture>;
 }

@@ -142,8 +142,8 @@ public sealed class SlideAutoplayer : ScriptedPlayer
             if (menu.gamePass.activeInHierarchy)
             {
                 _phase = Phase.Passed;
-                // Let the stage bar run (it stores the next stage one second after it appears).
-                _wait = 2.5f + (float)Rng.NextDouble();
+                // Next stores the stage itself, so there is no need to watch the bar run.
+                _wait = 1f + (float)Rng.NextDouble();
             }
             else if (menu.gameLoss.activeInHierarchy)
             {

@@ -1,4 +1,5 @@
 using Quindle.Platform.Randomness;
+using Quindle.Platform.Storage;
 
 namespace Quindle.Game.Core;
 
@@ -45,6 +46,19 @@ public static class GameData
         ArgumentNullException.ThrowIfNull(random);
         randomNum = random.Range(2, 5);
         return randomNum;
+    }
+
+    /// <summary>Stages per water-slide level scene.</summary>
+    public const int stageCount = 5;
+
+    /// <summary>
+    /// The stored stage of the water-slide level, 0 to 4. Every reader goes through here so a damaged value means
+    /// the same stage everywhere: below 0 is stage 0, above 4 is stage 4.
+    /// </summary>
+    public static int StoredStage(PreferenceStore prefs)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        return Math.Clamp(prefs.GetInt(transitionLevel, 0), 0, stageCount - 1);
     }
 
     /// <summary>Back to the values of a fresh process (tests only).</summary>

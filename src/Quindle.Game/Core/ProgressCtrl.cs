@@ -11,7 +11,7 @@ namespace Quindle.Game.Core;
 /// </summary>
 public sealed class ProgressCtrl : Component
 {
-    private const int StageCount = 5;
+    private const int StageCount = GameData.stageCount;
     private const int AnimationSteps = 100;
 
     // Immutable, so one wait serves every step of the fill.
@@ -35,6 +35,12 @@ public sealed class ProgressCtrl : Component
 
     public Image nextLImage = null!;
 
+    private bool _isStageRead;
+    private bool _isStageStored;
+
+    // The stage the bar fills across: the one just passed.
+    private int _shownStage;
+
     public void SetSprite()
     {
         var n = LevelNumber(Host.Prefs.GetString(GameData.curGameScene));
@@ -53,8 +59,35 @@ public sealed class ProgressCtrl : Component
     public IEnumerator AutoProgress()
     {
         yield return StartWait;
-        var from = _progress[curTransLevel];
-        var to = _progress[curTransLevel + 1];
+        ReadStage();
+        var from = _progress[_shownStage];
+        var to = _progress[_shownStage + 1];
+        StoreNextStage();
+
+        var step = (to - from) / AnimationSteps;
+        var value = from;
+        for (var i = 0; i < AnimationSteps; i++)
+        {
+            value += step;
+            _slider.value = value;
+            yield return StepWait;
+        }
+    }
+
+    /// <summary>
+    /// Stores the stage after the one just passed or, after the fifth stage, stage 0 of the next level scene.
+    /// The bar does this a second after it appears, and Next does it at once when pressed sooner; either way it
+    /// happens exactly once per pass.
+    /// </summary>
+    public void StoreNextStage()
+    {
+        ReadStage();
+        if (_isStageStored)
+        {
+            return;
+        }
+
+        _isStageStored = true;
         if (curTransLevel == StageCount - 1)
         {
             Host.Prefs.SetInt(GameData.transitionLevel, 0);
@@ -64,15 +97,6 @@ public sealed class ProgressCtrl : Component
         {
             curTransLevel++;
             Host.Prefs.SetInt(GameData.transitionLevel, curTransLevel);
-        }
-
-        var step = (to - from) / AnimationSteps;
-        var value = from;
-        for (var i = 0; i < AnimationSteps; i++)
-        {
-            value += step;
-            _slider.value = value;
-            yield return StepWait;
         }
     }
 
@@ -90,9 +114,8 @@ public sealed class ProgressCtrl : Component
     {
         SetSprite();
         _slider = GetComponent<Slider>()!;
-        // The stored stage is only ever 0 to 4; a damaged value is read as the nearest stage instead of failing.
-        curTransLevel = Math.Clamp(Host.Prefs.GetInt(GameData.transitionLevel, 0), 0, StageCount - 1);
-        _slider.value = _progress[curTransLevel];
+        ReadStage();
+        _slider.value = _progress[_shownStage];
         StartSequence(AutoProgress());
     }
 
@@ -112,6 +135,19 @@ public sealed class ProgressCtrl : Component
         }
 
         return 1;
+    }
+
+    /// <summary>Reads the stored stage once: Next may need it before this bar has started.</summary>
+    private void ReadStage()
+    {
+        if (_isStageRead)
+        {
+            return;
+        }
+
+        _isStageRead = true;
+        curTransLevel = GameData.StoredStage(Host.Prefs);
+        _shownStage = curTransLevel;
     }
 
     private Sprite? Badge(int index) => index >= 0 && index < spriteLevel.Length ? spriteLevel[index] : null;

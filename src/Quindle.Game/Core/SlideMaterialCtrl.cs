@@ -11,9 +11,9 @@ public sealed class SlideMaterialCtrl : Component
 
     protected override void Start()
     {
-        var stage = Host.Prefs.GetInt(GameData.transitionLevel, 0);
+        var stage = GameData.StoredStage(Host.Prefs);
         var tube = GetComponent<MeshRenderer>();
-        if (tube is null || stage < 0 || stage >= materials.Length)
+        if (tube is null || stage >= materials.Length)
         {
             // A stage without a material keeps the tube's own look rather than breaking the level.
             Host.Log.Error("SlideMaterialCtrl: no material for stage " + stage.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -81,6 +81,11 @@ public sealed class Buoyancy : Component
     private bool lastvisible;
     private int lastFrame = -15;
 
+    // This tick's blob forces, applied together once all of them are known to be finite.
+    private Vector3[] tickForces = Array.Empty<Vector3>();
+    private Vector3[] tickPoints = Array.Empty<Vector3>();
+    private bool nonFiniteLogged;
+
     internal IReadOnlyList<Vector3> Blobs => blobs;
 
     internal IReadOnlyList<float[]> RingBuffers => prevBoya;
@@ -151,6 +156,9 @@ public sealed class Buoyancy : Component
                 sum += r * r;
             }
         }
+
+        tickForces = new Vector3[blobs.Count];
+        tickPoints = new Vector3[blobs.Count];
 
         // Shares out the sinking force; an all-zero draw (vanishingly rare) falls back to equal shares.
         for (var k = 0; k < sinkForces.Count; k++)
@@ -225,6 +233,11 @@ public sealed class Buoyancy : Component
         // when the step began, or the later blobs would damp the earlier blobs' pushes.
         var startVelocity = rrigidbody.velocity;
         var startSpin = rrigidbody.angularVelocity;
+        if (!StopIfNotFinite())
+        {
+            return;
+        }
+
         var centre = rrigidbody.worldCenterOfMass;
         var picked = Host.Random.Range(0, blobs.Count - 1);
         var surfaceOn = water.enabled;
@@ -265,10 +278,16 @@ public sealed class Buoyancy : Component
                 {
                     var h = water.GetHeight(wpos.X - ch, wpos.Z);
                     c = prevBuoyancy + (((magnitude * (wpos.Y - h)) - prevBuoyancy) * 0.5f);
-                    prevBuoyancy = c;
+                    if (float.IsFinite(c))
+                    {
+                        prevBuoyancy = c;
+                    }
                 }
 
-                bbboyancy = c;
+                if (float.IsFinite(c))
+                {
+                    bbboyancy = c;
+                }
             }
 
             if (sink)
@@ -278,6 +297,13 @@ public sealed class Buoyancy : Component
             }
 
             var vy = (startVelocity + Vector3.Cross(startSpin, wpos - centre)).Y;
+            if (!float.IsFinite(c) || !float.IsFinite(vy))
+            {
+                // The smoothing state and the rings keep only finite values, so one bad tick does not linger.
+                SkipTick("force");
+                return;
+            }
+
             if (interpolate && visible)
             {
                 var ring = prevBoya[p2];
@@ -291,8 +317,26 @@ public sealed class Buoyancy : Component
                 c = total * iF;
             }
 
-            rrigidbody.AddForceAtPosition(-MathUtil.Up * ((dampCoeff * vy) + c), wpos);
+            var force = -MathUtil.Up * ((dampCoeff * vy) + c);
+            if (!IsFinite(force))
+            {
+                SkipTick("force");
+                return;
+            }
+
+            tickForces[p2] = force;
+            tickPoints[p2] = wpos;
             p2++;
+        }
+
+        for (var k = 0; k < p2; k++)
+        {
+            rrigidbody.AddForceAtPosition(tickForces[k], tickPoints[k]);
+        }
+
+        if (!StopIfNotFinite())
+        {
+            return;
         }
 
         if (interpolate)
@@ -336,6 +380,37 @@ public sealed class Buoyancy : Component
         {
             Slide();
         }
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>
+    /// Stiff springs with the moving average can swing up until the numbers overflow; a body whose motion is no
+    /// longer a number is stopped instead of carrying it into its place and every later force.
+    /// </summary>
+    private bool StopIfNotFinite()
+    {
+        if (IsFinite(rrigidbody!.velocity) && IsFinite(rrigidbody.angularVelocity))
+        {
+            return true;
+        }
+
+        rrigidbody.Sleep();
+        rrigidbody.WakeUp();
+        SkipTick("velocity");
+        return false;
+    }
+
+    /// <summary>Drops the rest of this tick's force step; the first time, says so in the log.</summary>
+    private void SkipTick(string what)
+    {
+        if (nonFiniteLogged)
+        {
+            return;
+        }
+
+        nonFiniteLogged = true;
+        Host.Log.Error("Buoyancy: non-finite " + what + " on " + gameObject.name + "; its forces are skipped for that step.");
     }
 
     private void Slide()

@@ -20,4 +20,6 @@ public sealed class GameSettings
     public AttributionSettings Attribution { get; set; } = new();
 
     public NotificationSettings Notifications { get; set; } = new();
+
+    public GhostSettings Ghosts { get; set; } = new();
 }

@@ -138,6 +138,8 @@ public sealed class SlideGameMenuCtrl : Component
     {
         Advert()?.ShowIn();
         Host.Prefs.SetInt(GameData.gameLevel, Host.Prefs.GetInt(GameData.gameLevel, 0) + 1);
+        // Next may come before the stage bar has stored the stage just passed; then it is stored now.
+        gameSlider.GetComponentInChildren<ProgressCtrl>(true)?.StoreNextStage();
         var next = Host.Prefs.GetString(GameData.curGameScene);
         // A level opened without the boot scene has no stored scene yet; it goes on with itself.
         if (string.IsNullOrEmpty(next))

@@ -242,6 +242,10 @@ public sealed class PersonCtrl : Component
             rankText.text = string.Empty;
         }
 
+        // On its cable the rival is carried by its follower, not its body: what the body still holds from an
+        // earlier flight or fall is not its motion, so a riding rival starts from rest. One bumped in flight keeps
+        // its drift and gets the push on top.
+        var riding = objRigi.isKinematic;
         objRigi.isKinematic = false;
         objDiaohuan?.SetActive(false);
         var v = Host.Random.Range(0f, 1f);
@@ -250,8 +254,12 @@ public sealed class PersonCtrl : Component
         var p = objPlayer.transform.position;
         transform.position = new Vector3(p.X + offset, p.Y, p.Z);
         objRigi.useGravity = true;
-        objRigi.Sleep();
-        objRigi.WakeUp();
+        if (riding)
+        {
+            objRigi.Sleep();
+            objRigi.WakeUp();
+        }
+
         objRigi.AddForce(MathUtil.Forward * 40f, ForceMode.VelocityChange);
         objRigi.AddForce(push * 5f, ForceMode.VelocityChange);
     }

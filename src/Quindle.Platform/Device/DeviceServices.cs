@@ -1,4 +1,5 @@
 using Quindle.Platform.Logging;
+using Quindle.Platform.Storage;
 
 namespace Quindle.Platform.Device;
 
@@ -58,33 +59,68 @@ public sealed class DeviceServices
         return true;
     }
 
+    /// <summary>Longest identifier kept; a longer file is not one this game wrote.</summary>
+    public const int MaxIdentifierLength = 64;
+
     /// <summary>Reads a stable per-installation identifier from <paramref name="file"/>, creating it on first use.</summary>
-    public static string LoadOrCreateIdentifier(string? file)
+    public static string LoadOrCreateIdentifier(string? file) => LoadOrCreateIdentifier(file, null);
+
+    /// <summary>
+    /// Reads a stable per-installation identifier from <paramref name="file"/>, creating it on first use. A file
+    /// that holds no usable identifier (empty, or longer than <see cref="MaxIdentifierLength"/>) is kept aside
+    /// beside it and replaced by a new identifier, with a warning in <paramref name="log"/>.
+    /// </summary>
+    public static string LoadOrCreateIdentifier(string? file, GameLog? log)
     {
         if (file is null)
         {
             return Guid.NewGuid().ToString("N");
         }
 
+        var id = Guid.NewGuid().ToString("N");
         try
         {
             if (File.Exists(file))
             {
-                var text = File.ReadAllText(file).Trim();
-                if (text.Length is > 0 and <= 64)
+                var why = ReadIdentifier(file, out var text);
+                if (why is null)
                 {
                     return text;
                 }
+
+                log?.Warning($"The device identifier file {file} {why}; the old file is {AsideFile.Keep(file, move: true, DateTime.UtcNow)}; this installation now has the new identifier {id}.");
             }
 
-            var id = Guid.NewGuid().ToString("N");
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
             File.WriteAllText(file, id);
             return id;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Guid.NewGuid().ToString("N");
+            log?.Warning($"The device identifier file {file} could not be used ({e.Message}); this run uses the identifier {id}.");
+            return id;
         }
+    }
+
+    private static string? ReadIdentifier(string file, out string text)
+    {
+        text = string.Empty;
+
+        // Checked before reading, so a huge file is never loaded whole.
+        var bytes = new FileInfo(file).Length;
+        if (bytes > MaxIdentifierLength * 4 + 16)
+        {
+            return $"is {bytes} bytes long, more than an identifier of {MaxIdentifierLength} characters";
+        }
+
+        text = File.ReadAllText(file).Trim();
+        if (text.Length == 0)
+        {
+            return "is empty";
+        }
+
+        return text.Length > MaxIdentifierLength
+            ? $"holds {text.Length} characters, more than the {MaxIdentifierLength} an identifier may have"
+            : null;
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Quindle.Platform.Logging;
 
 namespace Quindle.Platform.Storage;
@@ -8,14 +7,20 @@ namespace Quindle.Platform.Storage;
 /// <summary>
 /// The persistent map from text keys to 32-bit integers and texts. Writes go to memory at once and reach the
 /// disk when the host flushes at the end of the frame: a temporary file is written and flushed, then renamed over
-/// the old one, so a crash never leaves a half-written file and loses nothing set in an earlier frame.
+/// the old one, so a crash never leaves a half-written file and loses nothing set in an earlier frame. A failed
+/// save keeps every change in memory and is tried again at the next flush.
+/// A damaged file never stops the game: a bad entry costs only its own key (a copy of the file is kept aside
+/// first), and a file with nothing usable in it (not JSON, over <see cref="PreferenceFile.MaxBytes"/>) is moved
+/// aside; either way a warning names what was lost and where the original went.
 /// </summary>
 public sealed class PreferenceStore
 {
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _kindWarned = new(StringComparer.Ordinal);
     private readonly GameLog _log;
     private bool _dirty;
+    private int _failedSaves;
 
     /// <param name="filePath">The backing file, or null for a store that lives in memory only.</param>
     public PreferenceStore(string? filePath, GameLog log)
@@ -31,9 +36,35 @@ public sealed class PreferenceStore
 
     public int WriteCount { get; private set; }
 
-    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (_ints.TryGetValue(key, out var v))
+        {
+            return v;
+        }
 
-    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+        if (_strings.TryGetValue(key, out var text))
+        {
+            WarnKindOnce(key, "a text (\"" + text + "\") where a number is read");
+        }
+
+        return defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (_strings.TryGetValue(key, out var v))
+        {
+            return v;
+        }
+
+        if (_ints.TryGetValue(key, out var number))
+        {
+            WarnKindOnce(key, "a number (" + number.ToString(CultureInfo.InvariantCulture) + ") where a text is read");
+        }
+
+        return defaultValue;
+    }
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
@@ -95,6 +126,7 @@ public sealed class PreferenceStore
             return;
         }
 
+        var tmp = FilePath + ".tmp";
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
@@ -103,7 +135,6 @@ public sealed class PreferenceStore
                 Directory.CreateDirectory(dir);
             }
 
-            var tmp = FilePath + ".tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
@@ -116,12 +147,43 @@ public sealed class PreferenceStore
 
             File.Move(tmp, FilePath, overwrite: true);
             WriteCount++;
+            if (_failedSaves > 0)
+            {
+                _log.Warning(string.Create(CultureInfo.InvariantCulture, $"Preferences saved again after {_failedSaves} failed attempts."));
+                _failedSaves = 0;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Keep the change in memory and try again at the next flush; one line per run of failures, as a full
+            // or read-only disk would otherwise fail every frame.
+            _dirty = true;
+            if (_failedSaves++ == 0)
+            {
+                _log.Error("Preferences could not be saved (" + e.GetType().Name + ": " + e.Message + "); every change is kept and saving is tried again each frame.");
+            }
+
+            TryDelete(tmp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Keep the change in memory and try again at the next flush.
-            _dirty = true;
-            _log.Error("Preferences could not be saved: " + e.Message);
+            // Nothing lost: the temporary file is rewritten whole by the next save.
+        }
+    }
+
+    private void WarnKindOnce(string key, string what)
+    {
+        if (_kindWarned.Add(key))
+        {
+            _log.Warning($"Stored \"{key}\" holds {what}; it reads as its default until it is written again.");
         }
     }
 
@@ -153,41 +215,48 @@ public sealed class PreferenceStore
             return;
         }
 
+        PreferenceFile.Contents contents;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                ?? throw new JsonException("the file does not hold an object");
-            if (node["ints"] is JsonObject ints)
-            {
-                foreach (var (k, v) in ints)
-                {
-                    _ints[k] = v?.GetValue<int>() ?? throw new JsonException($"no value for {k}");
-                }
-            }
-
-            if (node["strings"] is JsonObject strings)
-            {
-                foreach (var (k, v) in strings)
-                {
-                    _strings[k] = v?.GetValue<string>() ?? throw new JsonException($"no value for {k}");
-                }
-            }
+            contents = PreferenceFile.Read(FilePath);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _ints.Clear();
-            _strings.Clear();
-            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(FilePath, aside, overwrite: true);
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                aside = "(could not be moved: " + moveError.Message + ")";
-            }
-
-            _log.Error($"Preferences file was unreadable ({e.Message}); kept aside as {aside}; starting from defaults.");
+            contents = PreferenceFile.Contents.Unusable("it could not be read: " + e.Message);
         }
+
+        if (contents.UnusableBecause is { } why)
+        {
+            var moved = AsideFile.Keep(FilePath, move: true, DateTime.UtcNow);
+            _log.Warning($"Preferences file was unreadable ({why}); {moved}; starting from defaults.");
+            return;
+        }
+
+        foreach (var (k, v) in contents.Ints)
+        {
+            _ints[k] = v;
+        }
+
+        foreach (var (k, v) in contents.Strings)
+        {
+            _strings[k] = v;
+        }
+
+        if (contents.Problems.Count > 0)
+        {
+            // The next save writes only what was usable, so the original goes aside first.
+            var copied = AsideFile.Keep(FilePath, move: false, DateTime.UtcNow);
+            _dirty = true;
+            _log.Warning($"Preferences file had damaged entries, which read as their defaults; every other key was kept: {Describe(contents.Problems)}; {copied}.");
+        }
+    }
+
+    private static string Describe(List<string> problems)
+    {
+        const int Shown = 10;
+        var text = string.Join("; ", problems.Take(Shown));
+        return problems.Count > Shown
+            ? text + string.Create(CultureInfo.InvariantCulture, $"; and {problems.Count - Shown} more")
+            : text;
     }
 }

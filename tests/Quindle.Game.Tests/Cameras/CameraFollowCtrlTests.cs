@@ -112,6 +112,34 @@ public sealed class CameraFollowCtrlTests
     }
 
     [Fact]
+    public void The_roll_carries_on_smoothly_when_the_slider_is_thrown_off()
+    {
+        var roll = Point("RollTo", Vector3.Zero);
+        roll.localRotation = MathUtil.AngleAxis(60f, Vector3.UnitZ);
+        _camera.RollTo = roll;
+        _runner.Seconds(3f);
+        var up = Cam.up;
+        Assert.True(Vector3.Dot(up, roll.up) > 0.99f);
+
+        _slider._isSetFall = true;
+        _runner.Frames(1);
+        Assert.True(Vector3.Dot(Cam.up, up) > 0.98f, "no jump back to level at the change of phase");
+        _runner.Seconds(3f);
+        Assert.True(Vector3.Dot(Cam.up, roll.up) > 0.9f, "still rolled while flying");
+        AssertLooksAt(_lookAir.position);
+    }
+
+    [Fact]
+    public void After_a_loss_it_stays_in_the_flying_phase_and_settles_on_the_flight_point()
+    {
+        _slider._isSetFall = true;
+        _slider._isGameOver = true;
+        _runner.Seconds(4f);
+        Assert.True(Vector3.Distance(Cam.position, _target2.position) < 0.05f);
+        AssertLooksAt(_lookAir.position);
+    }
+
+    [Fact]
     public void Disabled_it_does_nothing()
     {
         _camera.enabled = false;

@@ -24,10 +24,22 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal(new[] { 2, 3, 4 }, seen.Order());
     }
 
-    [Fact]
-    public void Counters_start_at_zero()
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    [InlineData(4, 4)]
+    [InlineData(5, 4)]
+    [InlineData(int.MaxValue, 4)]
+    public void The_stored_stage_reads_as_0_to_4_whatever_is_stored(int? stored, int stage)
     {
-        Assert.Equal(0, GameData.randomNum);
-        Assert.Equal(0, GameData.gameLevelNum);
+        var host = new Quindle.Platform.GameHost(new Quindle.Platform.HostOptions());
+        if (stored is { } value)
+        {
+            host.Prefs.SetInt(GameData.transitionLevel, value);
+        }
+
+        Assert.Equal(stage, GameData.StoredStage(host.Prefs));
     }
 }

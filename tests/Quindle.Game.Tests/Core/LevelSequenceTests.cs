@@ -1,5 +1,6 @@
 using Quindle.Game.Core;
 using Quindle.Platform;
+using Quindle.Platform.Logging;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Timing;
 using Quindle.Platform.Widgets;
@@ -57,6 +58,23 @@ public sealed class LevelSequenceTests
         _host.Scenes.LoadNow("Boot");
         Assert.True(Runner.Until(() => _host.Scenes.ActiveSceneName == GameData.gameLevel4, 1f));
         Assert.Equal(GameData.gameLevel4, _host.Prefs.GetString(GameData.curGameScene));
+    }
+
+    [Theory]
+    [InlineData("PlashdaleLevel9")]
+    [InlineData("garbage")]
+    [InlineData(GameData.SceneName)]
+    [InlineData("PlashdaleLevel1 ")]
+    public void Boot_starts_level_1_when_the_stored_scene_is_no_level(string stored)
+    {
+        _host.Scenes.Register(GameData.SceneName, ctx => ctx.Create("Zipline race"));
+        _host.Prefs.SetString(GameData.curGameScene, stored);
+        _host.Scenes.LoadNow("Boot");
+
+        Assert.True(Runner.Until(() => _host.Scenes.ActiveSceneName == GameData.gameLevel1, 1f));
+        Assert.Equal(GameData.gameLevel1, _host.Prefs.GetString(GameData.curGameScene));
+        var warning = Assert.Single(_host.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains($"\"{stored}\" names no level scene", warning.Text, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -149,5 +167,32 @@ public sealed class LevelSequenceTests
         _host.Scenes.LoadNow("Slide");
         Runner.Frames(1);
         Assert.Same(materials[3], _host.FindObjectOfType<MeshRenderer>()!.material);
+    }
+
+    [Theory]
+    [InlineData(-3, 0)]
+    [InlineData(2, 2)]
+    [InlineData(5, 4)]
+    [InlineData(99, 4)]
+    public void A_stored_stage_out_of_range_is_the_same_stage_for_the_slide_and_the_bar(int stored, int stage)
+    {
+        var materials = Enumerable.Range(0, 5).Select(i => new Material("m" + i, Color.White)).ToArray();
+        _host.Prefs.SetString(GameData.curGameScene, GameData.gameLevel2);
+        _host.Prefs.SetInt(GameData.transitionLevel, stored);
+        _host.Scenes.Register("Slide", ctx =>
+        {
+            var tube = ctx.Create("Tube");
+            tube.AddComponent<MeshRenderer>().material = new Material("plain", Color.White);
+            tube.AddComponent<SlideMaterialCtrl>().materials = materials;
+        });
+        _host.Scenes.LoadNow("Slide");
+        _host.Scenes.LoadNow("Pass", Quindle.Platform.Scenes.LoadSceneMode.Additive);
+        Runner.Frames(1);
+
+        Assert.Same(materials[stage], _host.FindObjectOfType<MeshRenderer>()!.material);
+        Assert.Equal(stage, Bar.curTransLevel);
+        Assert.Equal(0, _host.Log.ErrorCount);
+        Runner.Seconds(1.1f);
+        Assert.Equal(stage == 4 ? 0 : stage + 1, _host.Prefs.GetInt(GameData.transitionLevel));
     }
 }

@@ -85,24 +85,52 @@ public sealed class BuoyancyTests
         Assert.Equal(new Vector3(0f, -1f, 0f), b.GetComponent<Rigidbody>()!.centerOfMass);
     }
 
-    [Fact]
-    public void A_body_sinks_to_where_its_springs_carry_its_weight_and_settles_there()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_sinks_to_where_its_springs_carry_its_weight_and_settles_there(bool physicsStep)
     {
         Water();
         // Four blobs of 10 per unit carry 9.81 at about a quarter unit under the surface.
         var b = Body(new Vector3(3f, 2f, -4f), b =>
         {
+            b.usePhysicsStep = physicsStep;
             b.magnitude = 10f;
             b.dampCoeff = 2f;
             b.interpolation = 0;
         });
-        var rb = b.GetComponent<Rigidbody>()!;
         _runner.Seconds(12f);
 
         Assert.Equal(-9.81f / 40f, b.transform.position.Y, 2);
-        Assert.True(rb.velocity.Length() < 0.01f);
+        // At rest: on the frame path the velocity read between frames holds the push that meets the next step's
+        // gravity, so rest shows in the place, not the velocity.
+        var rest = b.transform.position;
+        _runner.Seconds(1f);
+        Assert.True(Vector3.Distance(rest, b.transform.position) < 0.001f);
         Assert.True(Vector3.Dot(b.transform.up, MathUtil.Up) > 0.999f, "it floats level");
         Assert.Equal(3f, b.transform.position.X, 2);
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(50f)]
+    public void Stiff_springs_on_the_frame_path_never_carry_a_non_finite_force_into_the_body(float magnitude)
+    {
+        Water();
+        var b = Body(new Vector3(0f, 1f, 0f), b =>
+        {
+            b.usePhysicsStep = false;
+            b.magnitude = magnitude;
+        });
+        var rb = b.GetComponent<Rigidbody>()!;
+        for (var i = 0; i < 8000; i++)
+        {
+            _runner.Frames(1);
+            Assert.True(Finite(rb.velocity) && Finite(rb.angularVelocity), "motion stays finite");
+        }
+
+        // The springs really do swing up this far; the body is stopped once, and says so once.
+        Assert.Equal(1, _host.Log.Lines.Count(l => l.Text.Contains("non-finite", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -329,4 +357,6 @@ public sealed class BuoyancyTests
         _runner.Frames(10);
         Assert.Equal(new Vector3(1f, 2f, 3f), o.transform.position);
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -33,6 +33,27 @@ public sealed class AISpeedCtrlTests
     }
 
     [Fact]
+    public void A_pullback_slows_a_rival_already_slowing_and_starts_a_slowdown_on_either_trigger()
+    {
+        var front = Trigger(0, "Forward");
+        var rear = Trigger(0, "Back");
+        front.followerCtrl.speed = 20f;
+        _level.Volume("Player", front.transform.position, size: 0.3f);
+        _level.Frames(1);
+        Assert.True(front._isSlowDown);
+        Assert.Equal(17f, front.followerCtrl.speed, 4);
+
+        _level.Volume("Pullback", front.transform.position, size: 0.3f);
+        _level.Frames(1);
+        Assert.Equal(14f, front.followerCtrl.speed, 4);
+
+        _level.Volume("Pullback", rear.transform.position, size: 0.3f);
+        _level.Frames(1);
+        Assert.True(rear._isSlowDown);
+        Assert.Equal(11f, rear.followerCtrl.speed, 4);
+    }
+
+    [Fact]
     public void A_slowdown_does_not_react_again_within_one_second_and_a_speedup_within_two()
     {
         var front = Trigger(0, "Forward");

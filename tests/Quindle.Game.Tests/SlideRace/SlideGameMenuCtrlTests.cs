@@ -118,6 +118,32 @@ public sealed class SlideGameMenuCtrlTests
         Assert.Same(level.Materials[1], level.Track.Host.FindObjectOfType<SlideMaterialCtrl>()!.GetComponent<Quindle.Platform.Rendering.MeshRenderer>()!.material);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    [InlineData(3f)]
+    public void Every_Next_moves_on_exactly_one_stage_however_soon_it_is_pressed(float delay)
+    {
+        var level = new SlideLevelFixture(prepare: h => h.Prefs.SetString(GameData.curGameScene, GameData.gameLevel1));
+        for (var pass = 1; pass <= 6; pass++)
+        {
+            level.PressStart();
+            level.TouchPlayer("End");
+            Assert.True(level.Runner.Until(() => level.Menu.gamePass.activeSelf, 3f));
+            level.Seconds(delay);
+            level.Menu.btnNext.Click();
+            level.Frames(2);
+
+            var stage = pass % 5;
+            var scene = pass < 5 ? GameData.gameLevel1 : GameData.gameLevel2;
+            Assert.Equal(pass, level.Host.Prefs.GetInt(GameData.gameLevel));
+            Assert.Equal(stage, level.Host.Prefs.GetInt(GameData.transitionLevel));
+            Assert.Equal(scene, level.Host.Scenes.ActiveSceneName);
+            Assert.Same(level.Materials[stage], level.Host.FindObjectOfType<SlideMaterialCtrl>()!.GetComponent<Quindle.Platform.Rendering.MeshRenderer>()!.material);
+        }
+    }
+
     [Fact]
     public void After_the_fifth_stage_of_level_5_Next_opens_level_1_at_stage_0()
     {
@@ -191,8 +217,51 @@ public sealed class SlideGameMenuCtrlTests
         Assert.Equal("Ada", level.Host.Prefs.GetString(GameData.playerName));
         Assert.Equal("PLAYER", level.Menu.textPlayerName.text);
 
+        level.PressStart();
+        level.TouchPlayer("End");
+        level.Seconds(2.1f);
+        level.Menu.btnNext.Click();
+        level.Frames(2);
+        Assert.Equal("Ada", level.Menu.textPlayerName.text);
+
         level.Menu.OnSubmit(string.Empty);
         Assert.Equal("PLAYER", level.Host.Prefs.GetString(GameData.playerName));
+    }
+
+    [Fact]
+    public void In_the_frame_the_pass_is_seen_the_table_gets_the_last_rank_and_the_rank_is_taken_once_more()
+    {
+        var level = new SlideLevelFixture();
+        level.PressStart();
+        level.Seconds(2.05f);
+        level.PlayerTracker.enabled = false;
+        level.PlayerTracker.nearestTF = 0.5f;
+        SetRivals(level, 0.1f);
+        level.Frames(1);
+        Assert.Equal(1, level.Menu.myRank);
+
+        SetRivals(level, 0.9f);
+        level.Slider._isGamePass = true;
+        level.Frames(1);
+        var last = (level.Rivals.numberAI + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Same(level.SelfSprite, level.Rank.imageRanks[0].sprite);
+        Assert.Equal(level.Rivals.numberAI + 1, level.Menu.myRank);
+        Assert.Equal(last, level.Menu.textRank.text);
+        Assert.Equal(0.9f, level.Menu.firstSlider.value);
+
+        // From the next frame on the rank is left as it was.
+        SetRivals(level, 0.1f);
+        level.Frames(1);
+        Assert.Equal(last, level.Menu.textRank.text);
+    }
+
+    private static void SetRivals(SlideLevelFixture level, float tf)
+    {
+        foreach (var n in level.Rivals.nearCtrls)
+        {
+            n.enabled = false;
+            n.nearestTF = tf;
+        }
     }
 
     [Fact]

@@ -105,12 +105,20 @@ public sealed class SliderCtrlTests
         _level.TouchPlayer("Pullback");
         Assert.Equal(2f, Speed, 1);
 
-        _level.Runner.Until(() => !Slider._isAccelerate, 1f);
-        Assert.InRange(Speed, -2f, -1.5f);
+        var before = Speed;
+        while (Slider._isAccelerate)
+        {
+            before = Speed;
+            _level.Frames(1);
+        }
+
+        // The boost's 4 off, then the creep of the same frame: below zero, and handed to the follower as it is.
+        Assert.Equal(before - 4f + SlideLevelFixture.Frame, Speed, 3);
+        Assert.True(Speed < -1.5f);
 
         var low = Speed;
         _level.Seconds(1f);
-        Assert.InRange(Speed - low, 0.95f, 1.05f);
+        Assert.Equal(1f, Speed - low, 3);
     }
 
     [Theory]
@@ -341,17 +349,84 @@ public sealed class SliderCtrlTests
         Assert.Equal(0, _level.SliderAnim);
     }
 
-    [Fact]
-    public void Hitting_a_rivals_side_knocks_it_off_the_other_way()
+    // The player hitting a rival's left side throws it to the right, and the other way round.
+    [Theory]
+    [InlineData("Left", 35f, 1f)]
+    [InlineData("Right", -35f, -1f)]
+    public void Hitting_a_rivals_side_knocks_it_off_the_other_way(string side, float roll, float push)
     {
         _level.PressStart();
         var rival = _level.Rivals.splineCtrls[2].GetComponentInChildren<SliderAICtrl>()!;
-        var left = rival.transform.Find("Left")!;
-        left.gameObject.transform.position = Slider.transform.position;
+        _level.Frames(1);
+        var before = RivalRoll(rival);
+        rival.transform.Find(side)!.position = Slider.transform.position;
         _level.Frames(1);
         Assert.False(rival.splineCtrl.enabled);
         Assert.True(rival._rigibody.useGravity);
         Assert.Equal(rival.transform.parent!.name, Slider.lastName);
+        Assert.Equal(roll, RivalRoll(rival) - before, 1);
+
+        _level.Frames(3);
+        var v = rival._rigibody.velocity;
+        _level.Frames(3);
+        var change = rival._rigibody.velocity - v - (new Vector3(0f, -9.81f, 0f) * 0.06f);
+        Assert.Equal(push, Vector3.Dot(change, rival.transform.right), 1);
+    }
+
+    [Fact]
+    public void The_rescue_sets_the_rivals_chasing_from_the_players_place_at_the_players_speed()
+    {
+        _level.PressStart();
+        _level.Seconds(1f);
+        var rivals = _level.Rivals;
+        // No rival ahead of the player, so the chase is on.
+        var last = rivals.nearCtrls[rivals.numberAI - 1];
+        last.enabled = false;
+        last.nearestTF = 0f;
+        Slider.SetFall(1);
+        _level.Seconds(0.3f);
+        Speed = 9f;
+        _level.TouchPlayer("Zipline");
+
+        var tf = _level.PlayerFollower.initialPosition;
+        for (var i = 0; i < rivals.numberAI; i++)
+        {
+            Assert.Equal(tf - (0.01f * i), rivals.splineCtrls[i].initialPosition, 4);
+            Assert.Equal(Speed + 2f + (0.1f * i), rivals.splineCtrls[i].speed, 1);
+        }
+    }
+
+    // On a bend or a drop the slider's parent is turned; the climb in the air is along the world's up all the same.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(20f, 0f)]
+    [InlineData(-15f, 30f)]
+    public void Air_steering_climbs_along_world_up_and_flies_along_the_sliders_own_forward_whatever_its_tilt(float pitch, float bank)
+    {
+        Slider._isStartGame = true;
+        Slider.SetFall(1);
+        Slider.parentTran.rotation = MathUtil.Euler(pitch, 40f, bank);
+        _level.Frames(1);
+        _level.Input.Press(new Vector2(300, 300));
+        _level.Frames(1);
+        _level.Input.MoveTo(new Vector2(290, 300));
+        _level.Frames(1);
+
+        // The frame tick's flight step sets the velocity again after each physics step; what the body moves with
+        // in the step is the steering's velocity, so it shows in the way travelled.
+        var from = Slider.transform.position;
+        _level.Frames(1);
+        var moved = (Slider.transform.position - from) / SlideLevelFixture.Frame;
+        var expected = (MathUtil.Up * 2f) + (Slider.transform.forward * 8f);
+        Assert.Equal(expected.X, moved.X, 2);
+        Assert.Equal(expected.Y, moved.Y, 2);
+        Assert.Equal(expected.Z, moved.Z, 2);
+    }
+
+    private static float RivalRoll(SliderAICtrl rival)
+    {
+        var z = MathUtil.ToEuler(rival.transform.localRotation).Z;
+        return z > 180f ? z - 360f : z;
     }
 
     private float RollDegrees()

@@ -94,7 +94,7 @@ public sealed class CourseAndPoolTests
     }
 
     [Fact]
-    public void The_pool_makes_ten_idle_listening_rivals_hands_back_the_last_returned_and_makes_more_when_empty()
+    public void The_pool_makes_ten_idle_listening_rivals_and_makes_more_once_it_is_empty()
     {
         using var f = new ZiplineFixture();
         var pool = f.Pool;
@@ -105,16 +105,74 @@ public sealed class CourseAndPoolTests
         f.PressStart();
         Assert.All(f.Host.FindObjectsOfType<PersonCtrl>(includeInactive: true).Where(p => p.name.StartsWith("AI_", StringComparison.Ordinal)), p => Assert.NotNull(p.splineCtrl));
 
-        var handed = new List<string>();
-        for (var i = 0; i < 10 - f.Game.listAI.Count; i++)
+        while (pool.poolAI.Count > 0)
         {
-            handed.Add(pool.GetAIInstance().name);
+            pool.GetAIInstance();
         }
 
-        var extra = pool.GetAIInstance();
-        Assert.Equal("AI_10", extra.name);
-        pool.RecycleAIInstance(extra);
-        Assert.Same(extra, pool.GetAIInstance());
+        Assert.Equal("AI_10", pool.GetAIInstance().name);
+        Assert.Equal("AI_11", pool.GetAIInstance().name);
+    }
+
+    [Fact]
+    public void A_rival_taken_back_goes_to_the_front_of_the_pool_and_is_handed_out_next()
+    {
+        using var f = new ZiplineFixture();
+        var pool = f.Pool;
+        var a = pool.GetAIInstance();
+        var b = pool.GetAIInstance();
+        var waiting = pool.poolAI.Count;
+        pool.RecycleAIInstance(a);
+        pool.RecycleAIInstance(b);
+        Assert.Equal(waiting + 2, pool.poolAI.Count);
+        Assert.Same(b, pool.GetAIInstance());
+        Assert.Same(a, pool.GetAIInstance());
+        Assert.Same(f.Follower.spline ?? GameLevelCtrl.Instance!.GetSpline(), a.GetComponent<SplineFollower>()!.spline);
+    }
+
+    [Fact]
+    public void Once_a_part_has_a_second_cable_every_later_part_and_the_end_line_follow_its_line()
+    {
+        var seen = false;
+        for (var seed = 1; seed <= 40 && !seen; seed++)
+        {
+            using var f = new ZiplineFixture(level: 4, seed: seed);
+            f.PressStart();
+            var parts = MidPathCtrl.numSelectOfParts!;
+            if (parts.Count < 2 || parts[0] != 2)
+            {
+                continue;
+            }
+
+            seen = true;
+            var mids = MidPathCtrl.splineMids!;
+            var second = mids[1].transform.localPosition.X;
+            var start = MidPathCtrl.instance!.startLine.transform.localPosition.X;
+            Assert.Equal(start + 22f, second, 2);
+            Assert.Equal(second, mids[2].transform.localPosition.X, 2);
+            Assert.Equal(mids[^1].transform.localPosition.X, MidPathCtrl.instance.endLine.transform.localPosition.X, 2);
+        }
+
+        Assert.True(seen, "no seed built a two-cable first part followed by another part");
+    }
+
+    [Fact]
+    public void Removing_the_course_destroys_its_cables_and_markers_but_keeps_the_end_lines()
+    {
+        using var f = new ZiplineFixture(level: 3);
+        f.PressStart();
+        var mids = MidPathCtrl.splineMids!.ToList();
+        var marks = MidPathCtrl.targets!.ToList();
+        MidPathCtrl.instance!.DoDestory();
+        f.Frames(1);
+
+        Assert.Null(MidPathCtrl.splineMids);
+        Assert.Null(MidPathCtrl.targets);
+        Assert.NotNull(MidPathCtrl.numSelectOfParts);
+        Assert.All(mids, m => Assert.False(m.Exists));
+        Assert.All(marks.Take(marks.Count - 1), m => Assert.False(m.gameObject.Exists));
+        Assert.True(marks[^1].gameObject.Exists);
+        Assert.Same(MidPathCtrl.instance.endLine.transform.Find("CP0000/Cube"), marks[^1]);
     }
 
     [Theory]

@@ -126,6 +126,7 @@ public sealed class PlayerRaceTests
     [Theory]
     [InlineData(GameData.hide, false, 1)]
     [InlineData(GameData.red, true, 0)]
+    [InlineData(GameData.finish, false, 1)]
     public void Hidden_sections_unhook_the_rider_and_red_ones_keep_it_hanging(string tag, bool pulley, int anim)
     {
         using var f = new ZiplineFixture();
@@ -134,5 +135,23 @@ public sealed class PlayerRaceTests
         Assert.Equal(tag, f.Player.currentPath);
         Assert.Equal(pulley, f.Player.diaohuanObj.activeSelf);
         Assert.Equal(anim, f.Player.hxsMode.GetComponent<Quindle.Platform.Animation.Animator>()!.GetInteger("AnimState"));
+    }
+
+    [Fact]
+    public void A_loss_forgets_the_last_volume_so_the_retried_run_can_let_go_of_its_start_cable()
+    {
+        using var f = new ZiplineFixture();
+        f.PressStart();
+        f.Host.DestroyImmediate(f.TouchPlayer(GameData.free, name: "FreeVolume"));
+        Assert.Equal(GameData.free, f.Player.lastCollision);
+        f.Player.GameLoss();
+        Assert.Equal(string.Empty, f.Player.lastCollision);
+
+        f.Menu.btn.Click();
+        f.Frames(2);
+        f.Player._isFree = false;
+        f.TouchPlayer(GameData.free, name: "NextFreeVolume");
+        Assert.True(f.Player._isFree);
+        Assert.False(f.Follower.enabled);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quindle.Game.Core;
 using Quindle.Game.ZiplineRace;
 using Quindle.Platform.Rendering;
@@ -26,9 +27,29 @@ public sealed class RivalTests
         Assert.Equal(40f, v.Z, 0);
         Assert.Equal(5f, MathF.Abs(v.X), 0);
         var side = rival.transform.position.X - f.Player.transform.position.X;
-        // Thrown two units to one side and pushed back toward the player's line.
+        // Thrown two units to one side, at the player's height and depth, and pushed back toward the player's line.
         Assert.Equal(2f, MathF.Abs(side), 0);
+
         Assert.True(MathF.Sign(side) == -MathF.Sign(v.X));
+    }
+
+    [Fact]
+    public void A_bumped_rival_is_put_at_the_players_height_and_depth_two_units_aside()
+    {
+        using var f = new ZiplineFixture();
+        f.PressStart();
+        f.Frames(5);
+        var rival = f.Racers[0];
+        // Where the rival is put comes from the rider it knows as the player, not from where the bump happened.
+        var rider = f.Host.CreateObject("Elsewhere");
+        rider.transform.position = new Vector3(100f, 77f, 300f);
+        rival.objPlayer = rider;
+        rival.transform.position = f.Player.transform.position;
+        f.Frames(1);
+
+        Assert.Equal(77f, rival.transform.position.Y, 3);
+        Assert.Equal(300f, rival.transform.position.Z, 3);
+        Assert.Equal(2f, MathF.Abs(rival.transform.position.X - 100f), 1);
     }
 
     [Fact]
@@ -63,26 +84,129 @@ public sealed class RivalTests
         Assert.Equal(Enumerable.Range(1, GameData.randomNum).Reverse().Select(n => n + " st"), labels);
     }
 
-    [Fact]
-    public void A_rival_on_the_last_part_aims_at_the_end_line_and_one_earlier_aims_two_cables_on()
+    // Parts of 1, 2 and 1 cables: markers 0 | 1 2 | 3, then the end line's marker 4.
+    [Theory]
+    [InlineData("Part0", 0, 2)]
+    [InlineData("Part1", 1, 4)]
+    [InlineData("Part2", 2, 4)]
+    public void A_rival_aims_at_the_second_marker_after_its_part_and_from_the_last_part_at_the_end_line(string cable, int part, int marker)
     {
-        using var f = new ZiplineFixture(level: 4);
+        using var f = new ZiplineFixture(level: 2);
         f.PressStart();
-        var mids = MidPathCtrl.splineMids!;
-        var parts = MidPathCtrl.numSelectOfParts!;
-        var targets = MidPathCtrl.targets!;
+        var marks = Enumerable.Range(0, 5).Select(i => f.Host.CreateObject("Marker" + i).transform).ToList();
+        MidPathCtrl.targets = marks;
+        MidPathCtrl.numSelectOfParts = new List<int> { 1, 2, 1 };
         var rival = f.Racers[0];
-        rival.splineCtrl.spline = mids[^1];
+        rival.splineCtrl.spline = f.Host.CreateObject(cable).AddComponent<Quindle.Platform.Splines.TrackSpline>();
         rival.GetNextTarget();
-        Assert.Same(targets[^1], rival.nextTarget);
-        Assert.Equal(parts.Count - 1, rival.current);
+        Assert.Equal(part, rival.current);
+        Assert.Same(marks[marker], rival.nextTarget);
+    }
 
-        if (parts.Count > 1)
+    [Fact]
+    public void A_rival_bumped_in_flight_keeps_its_drift_and_gets_the_push_on_top()
+    {
+        using var f = new ZiplineFixture();
+        f.PressStart();
+        f.Frames(5);
+        var rival = f.Racers[0];
+        rival.splineCtrl.enabled = false;
+        rival.objRigi.isKinematic = false;
+        rival.objRigi.velocity = new Vector3(0f, 0f, 7f);
+        rival.transform.position = f.Player.transform.position;
+        f.Frames(1);
+        Assert.Equal(47f, rival.objRigi.velocity.Z, 0);
+
+        // Riding, the body's own leftover velocity is not its motion: the push is all it gets.
+        var riding = f.Racers[1];
+        riding.objRigi.velocity = new Vector3(3f, 0f, 9f);
+        riding.transform.position = f.Player.transform.position;
+        f.Frames(1);
+        Assert.Equal(40f, riding.objRigi.velocity.Z, 0);
+        Assert.Equal(5f, MathF.Abs(riding.objRigi.velocity.X), 0);
+    }
+
+    [Fact]
+    public void Past_the_finish_a_rival_is_thrown_on_by_15_every_frame_and_falls()
+    {
+        using var f = new ZiplineFixture();
+        f.PressStart();
+        f.Frames(2);
+        var rival = f.Racers[0];
+        rival.currentPath = GameData.finish;
+        f.Frames(1);
+        var v1 = rival.objRigi.velocity;
+        f.Frames(1);
+        var v2 = rival.objRigi.velocity;
+        Assert.False(rival.splineCtrl.enabled);
+        Assert.False(rival.objRigi.isKinematic);
+        Assert.True(rival.objRigi.useGravity);
+        Assert.Equal(15f, Vector3.Dot(v2 - v1, rival.transform.forward), 0);
+    }
+
+    [Fact]
+    public void A_lost_race_stops_and_hides_even_a_rival_that_is_not_racing()
+    {
+        using var f = new ZiplineFixture();
+        f.PressStart();
+        var idle = f.Pool.poolAI[0];
+        idle.SetActive(true);
+        var person = idle.GetComponent<PersonCtrl>()!;
+        person.splineCtrl.enabled = true;
+        f.Player.GameLoss();
+        Assert.False(idle.activeSelf);
+        Assert.False(person.splineCtrl.enabled);
+        Assert.All(f.Racers, r => Assert.False(r.splineCtrl.enabled));
+    }
+
+    [Fact]
+    public void A_rival_grips_the_next_cable_at_its_start_at_20_and_a_reset_rides_at_20_again()
+    {
+        using var f = new ZiplineFixture(level: 2);
+        f.PressStart();
+        var rival = f.Racers[0];
+        var cable = f.Host.CreateObject("Part0");
+        var spline = cable.AddComponent<Quindle.Platform.Splines.TrackSpline>();
+        for (var i = 0; i < 2; i++)
         {
-            rival.splineCtrl.spline = mids[0];
-            rival.GetNextTarget();
-            Assert.Same(targets[Math.Min(parts[0] + 1, targets.Count - 1)], rival.nextTarget);
+            f.Host.CreateObject("CP000" + i, cable).transform.localPosition = new Vector3(0f, 40f, i * 100f);
         }
+
+        spline.Refresh();
+        var volume = f.Host.CreateObject("Catch", f.Host.CreateObject("Mid", cable));
+        volume.tag = GameData.zipline;
+        var box = volume.AddComponent<Quindle.Platform.Physics.BoxCollider>();
+        box.isTrigger = true;
+        rival._isFree = true;
+        rival.lastCollision = GameData.free;
+        rival.splineCtrl.speed = 3f;
+        rival.SelectCurPath(box);
+
+        Assert.False(rival._isFree);
+        Assert.Same(spline, rival.splineCtrl.spline);
+        Assert.Equal(0f, rival.splineCtrl.initialPosition);
+        Assert.Equal(20f, rival.splineCtrl.speed);
+        Assert.True(rival.splineCtrl.enabled);
+        Assert.True(rival.objRigi.isKinematic);
+
+        rival.splineCtrl.speed = 3f;
+        f.Player.GameLoss();
+        f.Menu.btn.Click();
+        f.Frames(2);
+        Assert.All(f.Racers, r => Assert.Equal(20f, r.splineCtrl.speed));
+    }
+
+    [Fact]
+    public void At_the_start_every_rival_draws_its_own_point_on_the_cable_over_the_placed_one()
+    {
+        using var f = new ZiplineFixture(seed: 3);
+        f.PressStart();
+        var racers = f.Racers;
+        // Placed in steps of a tenth from 0.1; each then draws anywhere on the cable and stands there.
+        var outsideBand = racers.Where((r, i) => r.splineCtrl.initialPosition < 0.1f + (0.1f * i) || r.splineCtrl.initialPosition > 0.2f + (0.1f * i));
+        Assert.NotEmpty(outsideBand);
+        f.Frames(1);
+        Assert.All(racers, r => Assert.Equal(r.splineCtrl.initialPosition, r.splineCtrl.position, 1));
     }
 
     [Fact]

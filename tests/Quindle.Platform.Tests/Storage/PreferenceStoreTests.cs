@@ -50,7 +50,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("{ this is not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"ints\": {\"GameLevel\": \"seven\"}}")]
+    [InlineData("\"GameLevel\"")]
     [InlineData("")]
     public void CorruptFileIsKeptAsideAndTheGameStartsFromDefaults(string content)
     {
@@ -60,7 +60,8 @@ public sealed class PreferenceStoreTests : IDisposable
         var log = new GameLog();
         var store = new PreferenceStore(file, log);
         Assert.Equal(0, store.GetInt("GameLevel"));
-        Assert.Equal(1, log.ErrorCount);
+        Assert.Equal(1, log.WarningCount);
+        Assert.Equal(0, log.ErrorCount);
         Assert.False(File.Exists(file));
         var aside = Assert.Single(Directory.GetFiles(_dir, "preferences.json.corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
@@ -68,6 +69,59 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("GameLevel", 2);
         store.Flush();
         Assert.Equal(2, new PreferenceStore(file, new GameLog()).GetInt("GameLevel"));
+    }
+
+    [Fact]
+    public void ABadValueCostsOnlyItsOwnKeyAndTheOriginalIsKeptAsideOnce()
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "preferences.json");
+        const string content = "{\"ints\": {\"GameLevel\": \"seven\", \"TransitionLevel\": 3}, \"strings\": {\"PlayerName\": \"Ann\"}}";
+        File.WriteAllText(file, content);
+        var log = new GameLog();
+        var store = new PreferenceStore(file, log);
+
+        Assert.Equal(0, store.GetInt("GameLevel"));
+        Assert.Equal(3, store.GetInt("TransitionLevel"));
+        Assert.Equal("Ann", store.GetString("PlayerName"));
+        Assert.Equal(1, log.WarningCount);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "preferences.json.corrupt-*"))));
+
+        // The clean file is written with the first flush, so the next start finds nothing wrong.
+        Assert.True(store.IsDirty);
+        store.Flush();
+        var again = new GameLog();
+        Assert.Equal(3, new PreferenceStore(file, again).GetInt("TransitionLevel"));
+        Assert.Equal(0, again.WarningCount);
+        Assert.Single(Directory.GetFiles(_dir, "preferences.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void AFailedSaveIsLoggedOnceAndEverySaveAfterItTriesAgain()
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "preferences.json");
+        var log = new GameLog();
+        var store = new PreferenceStore(file, log);
+
+        // A folder where the temporary file belongs makes every save fail.
+        Directory.CreateDirectory(file + ".tmp");
+        store.SetInt("GameLevel", 4);
+        for (var i = 0; i < 3; i++)
+        {
+            store.Flush();
+        }
+
+        Assert.True(store.IsDirty);
+        Assert.False(File.Exists(file));
+        Assert.Equal(1, log.ErrorCount);
+        Assert.Contains("Preferences could not be saved", log.Lines.Single(l => l.Level == LogLevel.Error).Text, StringComparison.Ordinal);
+
+        Directory.Delete(file + ".tmp");
+        store.Flush();
+        Assert.False(store.IsDirty);
+        Assert.True(log.Contains("Preferences saved again after 3 failed attempts."));
+        Assert.Equal(4, new PreferenceStore(file, new GameLog()).GetInt("GameLevel"));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Quindle.Game.Core;
+using Quindle.Game.Ghosts;
 using Quindle.Game.SlideRace;
 using Quindle.Platform.Scenes;
 
@@ -47,6 +48,12 @@ public static class SlideLevelScene
         menu.rankCtrl = rank;
         menu.speedups = speedups;
         SlideScreens.Build(host, menu, rank, design.Level);
+        if (GhostRaceCtrl.EnabledOn(host))
+        {
+            var slider = player.Slider;
+            GhostRigs.Slide(host, slider.transform, slider.GetComponent<Quindle.Platform.Animation.Animator>()!, new SlideGhostView(slider, menu, track), GhostLevels.Slide(design.Level));
+        }
+
         _ = follow;
         host.Services.Get<SceneExtras>()?.Level?.Invoke(ctx);
     }

@@ -1,4 +1,5 @@
 using Quindle.Game.Core;
+using Quindle.Game.Ghosts;
 using Quindle.Game.Services;
 using Quindle.Game.ZiplineRace;
 using Quindle.Platform;
@@ -48,6 +49,12 @@ public static class ZiplineGameScene
         var player = ZiplineRigs.BuildPlayer(host, startCable);
         ZiplineRigs.BuildCamera(host, player.Root);
         ZiplineScreens.Build(host, player.Ctrl, level);
+        if (GhostRaceCtrl.EnabledOn(host))
+        {
+            var pose = player.Ctrl.hxsMode.GetComponent<Quindle.Platform.Animation.Animator>();
+            GhostRigs.Zipline(host, player.Root.transform, pose, new ZiplineGhostView(player.Ctrl), GhostLevels.Zipline(level));
+        }
+
         ctx.Create("ADPlayCtrl").AddComponent<ADPlayCtrl>();
 
         // The rival pool last: its copies register with the event hub after every other listener of the scene.

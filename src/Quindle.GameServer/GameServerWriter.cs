@@ -1,0 +1,136 @@
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+
+namespace Quindle.GameServer;
+
+/// <summary>
+/// The server's one writer: requests queue their writes here and one loop commits whatever has queued up
+/// in a single transaction, so writers never contend for the database's lock and a burst costs one commit.
+/// A write's task completes only after its transaction committed, so no acknowledged post can be lost.
+/// </summary>
+internal sealed class GameServerWriter : IAsyncDisposable
+{
+    private const int MaxBatch = 256;
+
+    private readonly IGameServerStore store;
+    private readonly ILogger logger;
+    private readonly Channel<Pending> queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task loop;
+    private int depth;
+
+    public GameServerWriter(IGameServerStore store, ILogger logger)
+    {
+        this.store = store;
+        this.logger = logger;
+        loop = Task.Run(RunAsync);
+    }
+
+    /// <summary>Writes waiting for their transaction.</summary>
+    public int QueueDepth => Volatile.Read(ref depth);
+
+    /// <summary>Called with the size of each committed batch.</summary>
+    public Action<int>? BatchCommitted { get; set; }
+
+    /// <summary>Queues one write; the task ends when it is committed, or faults with the database's error.</summary>
+    public Task<WriteOutcome> WriteAsync(Func<IGameServerWriteBatch, WriteOutcome> write)
+    {
+        var pending = new Pending(write);
+        Interlocked.Increment(ref depth);
+        if (!queue.Writer.TryWrite(pending))
+        {
+            Interlocked.Decrement(ref depth);
+            throw new InvalidOperationException("The game server is stopping.");
+        }
+
+        return pending.Completion.Task;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        queue.Writer.TryComplete();
+        await loop.ConfigureAwait(false);
+    }
+
+    private async Task RunAsync()
+    {
+        var batch = new List<Pending>(MaxBatch);
+        var outcomes = new List<WriteOutcome>(MaxBatch);
+        while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var pending))
+            {
+                batch.Add(pending);
+            }
+
+            try
+            {
+                CommitBatch(batch, outcomes);
+            }
+            finally
+            {
+                Interlocked.Add(ref depth, -batch.Count);
+            }
+        }
+    }
+
+    private void CommitBatch(List<Pending> batch, List<WriteOutcome> outcomes)
+    {
+        IGameServerWriteBatch transaction;
+        try
+        {
+            transaction = store.BeginWrite();
+        }
+        catch (Exception e)
+        {
+            // The database cannot be reached: every write of the batch fails alike.
+            foreach (var pending in batch)
+            {
+                pending.Completion.TrySetException(e);
+            }
+
+            return;
+        }
+
+        try
+        {
+            using (transaction)
+            {
+                outcomes.Clear();
+                foreach (var pending in batch)
+                {
+                    outcomes.Add(pending.Write(transaction));
+                }
+
+                transaction.Commit();
+            }
+
+            for (var i = 0; i < batch.Count; i++)
+            {
+                batch[i].Completion.TrySetResult(outcomes[i]);
+            }
+
+            BatchCommitted?.Invoke(batch.Count);
+        }
+        catch (Exception e) when (batch.Count > 1)
+        {
+            // One bad write must not sink the others: try each alone.
+            logger.LogDebug(e, "Batch of {Count} writes failed; retrying one by one", batch.Count);
+            foreach (var pending in batch)
+            {
+                CommitBatch([pending], outcomes);
+            }
+        }
+        catch (Exception e)
+        {
+            batch[0].Completion.TrySetException(e);
+        }
+    }
+
+    private sealed class Pending(Func<IGameServerWriteBatch, WriteOutcome> write)
+    {
+        public Func<IGameServerWriteBatch, WriteOutcome> Write { get; } = write;
+
+        public TaskCompletionSource<WriteOutcome> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+}
