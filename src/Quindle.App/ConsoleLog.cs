@@ -4,8 +4,8 @@ using Quindle.Platform.Logging;
 namespace Quindle.App;
 
 /// <summary>
-/// The console's share of the log: errors only (on the error stream) unless every line was asked for. The log
-/// file keeps every line either way.
+/// The console's share of the log: warnings and errors only (on the error stream) unless every line was asked
+/// for. The log file keeps every line either way.
 /// </summary>
 public sealed class ConsoleLog
 {
@@ -23,12 +23,17 @@ public sealed class ConsoleLog
 
     public void Write(LogLine line)
     {
-        if (!_verbose && line.Level != LogLevel.Error)
+        if (!_verbose && line.Level == LogLevel.Info)
         {
             return;
         }
 
-        var level = line.Level == LogLevel.Error ? "ERROR" : "INFO";
+        var level = line.Level switch
+        {
+            LogLevel.Error => "ERROR",
+            LogLevel.Warning => "WARN",
+            _ => "INFO",
+        };
         var text = string.Create(CultureInfo.InvariantCulture, $"[{line.Frame,6}] {level} {line.Text}");
         lock (_gate)
         {

@@ -104,15 +104,17 @@ public sealed class FirstRunTests
         Assert.Equal(expected, DisplayCheck.HasDisplay(name => name == "DISPLAY" ? display : null, desktop));
 
     [Fact]
-    public void The_console_shows_errors_only_unless_verbose()
+    public void The_console_shows_warnings_and_errors_only_unless_verbose()
     {
         var output = new StringWriter();
         var error = new StringWriter();
         var quiet = new ConsoleLog(output, error, verbose: false);
         quiet.Write(new LogLine(LogLevel.Info, "hello", 1));
         quiet.Write(new LogLine(LogLevel.Error, "broken", 2));
+        quiet.Write(new LogLine(LogLevel.Warning, "kept aside", 3));
         Assert.Equal(string.Empty, output.ToString());
         Assert.Contains("ERROR broken", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("WARN kept aside", error.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("hello", error.ToString(), StringComparison.Ordinal);
 
         var loud = new ConsoleLog(output, error, verbose: true);
