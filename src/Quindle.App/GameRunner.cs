@@ -61,7 +61,7 @@ public sealed class GameRunner
 
         warnings.ForEach(console.Warn);
         var size = options.Window ?? new WindowSize(settings.Window.Width, settings.Window.Height);
-        using var sink = new LogSink(Path.Combine(dataDir, "logs", "quindle.log"), null);
+        using var sink = new LogSink(Path.Combine(dataDir, "logs", "quindle.log"), null, _err);
         var host = new GameHost(new HostOptions
         {
             DataDirectory = dataDir,

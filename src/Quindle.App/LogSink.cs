@@ -11,11 +11,14 @@ public sealed class LogSink : IDisposable
 {
     private readonly object _gate = new();
     private readonly TextWriter? _console;
+    private readonly TextWriter? _problems;
     private RollingLogFile? _file;
 
-    public LogSink(string? logFile, TextWriter? console)
+    /// <param name="problems">Where the sink's own troubles with the file go, when not to <paramref name="console"/>.</param>
+    public LogSink(string? logFile, TextWriter? console, TextWriter? problems = null)
     {
         _console = console;
+        _problems = problems ?? console;
         if (logFile is not null)
         {
             try
@@ -24,7 +27,7 @@ public sealed class LogSink : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                console?.WriteLine("Log file " + logFile + " could not be opened: " + e.Message);
+                _problems?.WriteLine("Log file " + logFile + " could not be opened: " + e.Message);
             }
         }
     }
@@ -52,8 +55,8 @@ public sealed class LogSink : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // A full disk must not stop the game; the console still gets every line.
-                _console?.WriteLine("The log file stopped taking lines and is closed for this run: " + e.Message);
+                // A full disk must not stop the game; the console still gets its lines (all of them with --verbose).
+                _problems?.WriteLine("The log file stopped taking lines and is closed for this run: " + e.Message);
                 var broken = _file;
                 _file = null;
                 try
@@ -62,7 +65,7 @@ public sealed class LogSink : IDisposable
                 }
                 catch (IOException)
                 {
-                    // Whatever it still held is on the console.
+                    // Whatever it still held was also offered to the console.
                 }
             }
         }
