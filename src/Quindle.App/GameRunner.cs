@@ -4,6 +4,7 @@ using Quindle.Game;
 using Quindle.Game.Services;
 using Quindle.Game.Settings;
 using Quindle.Platform;
+using Quindle.Platform.Timing;
 
 namespace Quindle.App;
 
@@ -61,9 +62,13 @@ public sealed class GameRunner
 
         warnings.ForEach(console.Warn);
         var size = options.Window ?? new WindowSize(settings.Window.Width, settings.Window.Height);
-        using var sink = new LogSink(Path.Combine(dataDir, "logs", "quindle.log"), null, _err);
+        // One clock for everything: real in a window, moved by the frames without one.
+        IClock clock = options.Headless ? new FrameClock(SystemClock.Instance.Now) : SystemClock.Instance;
+        using var sink = new LogSink(Path.Combine(dataDir, "logs", "quindle.log"), null, clock, _err);
         var host = new GameHost(new HostOptions
         {
+            Headless = options.Headless,
+            Clock = clock,
             DataDirectory = dataDir,
             Seed = options.Seed,
             Platform = SettingsLoader.ToPlatform(settings.Platform),
@@ -163,7 +168,7 @@ public sealed class GameRunner
     private RunMeasurements Loop(GameHost host, DesktopWindow? window, RunHooks hooks, string firstScene, AppOptions options)
     {
         var m = new RunMeasurements { Mode = options.Mode, Headless = window is null };
-        var wall = Stopwatch.StartNew();
+        var wallStart = SystemClock.Timestamp();
         host.Scenes.LoadNow(firstScene);
         if (options.Autoplay)
         {
@@ -178,6 +183,7 @@ public sealed class GameRunner
         }
 
         var runner = new HeadlessRunner(host);
+        var raceMeter = new RaceAllocationMeter(host, hooks.RaceRunning);
         var warmAllocated = GC.GetAllocatedBytesForCurrentThread();
         long warmFrame = 0;
         var screenshotTaken = false;
@@ -204,6 +210,12 @@ public sealed class GameRunner
 
             try
             {
+                // The scripted player's turn counts too: it is part of a race frame without a window.
+                if (m.Frames >= WarmUpFrames)
+                {
+                    raceMeter.BeforeFrame();
+                }
+
                 if (options.Autoplay)
                 {
                     hooks.Autoplayer?.BeforeFrame(host);
@@ -215,6 +227,11 @@ public sealed class GameRunner
                 else
                 {
                     window.RunFrame(host);
+                }
+
+                if (m.Frames >= WarmUpFrames)
+                {
+                    raceMeter.AfterFrame();
                 }
             }
             catch (Exception e)
@@ -240,9 +257,11 @@ public sealed class GameRunner
             window.Redraw(host);
         }
 
-        m.WallSeconds = wall.Elapsed.TotalSeconds;
+        m.WallSeconds = SystemClock.SecondsSince(wallStart);
         var counted = m.Frames - warmFrame;
         m.AllocatedBytesPerFrame = counted > 0 ? (GC.GetAllocatedBytesForCurrentThread() - warmAllocated) / (double)counted : 0;
+        m.RaceAllocatedBytesPerFrame = raceMeter.BytesPerFrame;
+        m.RaceFrames = raceMeter.Frames;
         m.EscapedExceptions += _escaped;
         m.PeakMemoryBytes = Process.GetCurrentProcess().PeakWorkingSet64;
         if (window?.FirstFrameShownAt is { } shown)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quindle.Platform.Logging;
+using Quindle.Platform.Timing;
 
 namespace Quindle.App;
 
@@ -12,12 +13,16 @@ public sealed class LogSink : IDisposable
     private readonly object _gate = new();
     private readonly TextWriter? _console;
     private readonly TextWriter? _problems;
+    private readonly IClock _clock;
     private RollingLogFile? _file;
+    private char[] _buffer = new char[256];
 
+    /// <param name="clock">Dates the file's lines; the game's own clock, so a run without a window dates by game time.</param>
     /// <param name="problems">Where the sink's own troubles with the file go, when not to <paramref name="console"/>.</param>
-    public LogSink(string? logFile, TextWriter? console, TextWriter? problems = null)
+    public LogSink(string? logFile, TextWriter? console, IClock? clock = null, TextWriter? problems = null)
     {
         _console = console;
+        _clock = clock ?? SystemClock.Instance;
         _problems = problems ?? console;
         if (logFile is not null)
         {
@@ -40,10 +45,23 @@ public sealed class LogSink : IDisposable
             LogLevel.Warning => "WARN",
             _ => "INFO",
         };
-        var text = string.Create(CultureInfo.InvariantCulture, $"[{line.Frame,6}] {level} {line.Text}");
         lock (_gate)
         {
-            _console?.WriteLine(text);
+            // Composed in one reused buffer: a race that logs every frame should not allocate for it.
+            const int DateLength = 24;
+            var needed = DateLength + 16 + level.Length + line.Text.Length;
+            if (_buffer.Length < needed)
+            {
+                _buffer = new char[Math.Max(needed, _buffer.Length * 2)];
+            }
+
+            var span = _buffer.AsSpan();
+            _clock.Now.TryFormat(span, out var date, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            span[date++] = ' ';
+            span[date..].TryWrite(CultureInfo.InvariantCulture, $"[{line.Frame,6}] {level} ", out var head);
+            line.Text.AsSpan().CopyTo(span[(date + head)..]);
+            var end = date + head + line.Text.Length;
+            _console?.WriteLine(span[date..end]);
             if (_file is null)
             {
                 return;
@@ -51,7 +69,7 @@ public sealed class LogSink : IDisposable
 
             try
             {
-                _file.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + text);
+                _file.WriteLine(span[..end]);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -7,6 +7,7 @@ using Quindle.Desktop.Benchmarks;
 using Quindle.Platform;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Scenes;
+using Quindle.Platform.Timing;
 using Quindle.Platform.Widgets;
 
 namespace Quindle.App;
@@ -57,13 +58,13 @@ public static class RenderBenchmark
         var ratios = new List<double>();
         for (var round = 0; round < Rounds; round++)
         {
-            var sw = Stopwatch.StartNew();
+            var started = SystemClock.Timestamp();
             for (var i = 0; i < perRound; i++)
             {
                 window.RunFrame(host);
             }
 
-            var oursFps = perRound / sw.Elapsed.TotalSeconds;
+            var oursFps = perRound / SystemClock.SecondsSince(started);
             var bareFps = BareRaylibLoop.Run(world, character, Characters, WidgetPairs, perRound, WarmUp / 4);
             oursRounds.Add(oursFps);
             bareRounds.Add(bareFps);

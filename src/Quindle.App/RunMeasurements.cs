@@ -11,6 +11,11 @@ public sealed class RunMeasurements
 
     public double AllocatedBytesPerFrame { get; set; }
 
+    /// <summary>Per frame while a race was under way, scene loads left out.</summary>
+    public double RaceAllocatedBytesPerFrame { get; set; }
+
+    public long RaceFrames { get; set; }
+
     public int EscapedExceptions { get; set; }
 
     public bool Headless { get; set; }

@@ -17,6 +17,8 @@ public static class RunStats
             ["wallSeconds"] = Math.Round(m.WallSeconds, 3),
             ["fps"] = m.WallSeconds > 0 ? Math.Round(m.Frames / m.WallSeconds, 1) : 0.0,
             ["allocatedBytesPerFrame"] = Math.Round(m.AllocatedBytesPerFrame, 1),
+            ["raceAllocatedBytesPerFrame"] = Math.Round(m.RaceAllocatedBytesPerFrame, 1),
+            ["raceFrames"] = m.RaceFrames,
             ["activeScene"] = host.Scenes.ActiveSceneName,
             ["errorLines"] = host.Log.ErrorCount,
             ["unhandledExceptions"] = host.Log.ExceptionCount + m.EscapedExceptions,

@@ -4,6 +4,7 @@ using System.Numerics;
 using Quindle.Desktop.Input;
 using Quindle.Desktop.Rendering;
 using Quindle.Platform;
+using Quindle.Platform.Timing;
 using Raylib_cs;
 
 namespace Quindle.Desktop;
@@ -21,7 +22,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly GpuTextureCache _textures = new();
     private readonly SceneRenderer _scene;
     private readonly WidgetPainter _widgets;
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly long _createdAt = SystemClock.Timestamp();
     private readonly Dictionary<int, string> _fpsTexts = new();
     private double _lastFrameAt = -1;
     private int _appliedFps = int.MinValue;
@@ -70,7 +71,7 @@ public sealed class DesktopWindow : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        OpenedAt = _clock.Elapsed;
+        OpenedAt = TimeSpan.FromSeconds(SystemClock.SecondsSince(_createdAt));
     }
 
     private void Place()
@@ -151,7 +152,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Runs one frame of the host with the time since the previous frame, drawing it.</summary>
     public void RunFrame(GameHost host)
     {
-        var now = _clock.Elapsed.TotalSeconds;
+        var now = SystemClock.SecondsSince(_createdAt);
         var dt = _lastFrameAt < 0 ? 1f / Math.Max(1, TargetFps(host)) : (float)(now - _lastFrameAt);
         _lastFrameAt = now;
         RunFrame(host, dt);
@@ -160,7 +161,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Runs one frame of the host with a given frame time (fixed-step recordings and tests).</summary>
     public void RunFrame(GameHost host, float deltaTime)
     {
-        var frameStart = _clock.Elapsed.TotalSeconds;
+        var frameStart = SystemClock.SecondsSince(_createdAt);
         var fps = _options.Uncapped ? 0 : TargetFps(host);
         if (_appliedFps != 0)
         {
@@ -207,21 +208,15 @@ public sealed class DesktopWindow : IDisposable
     {
         while (true)
         {
-            var left = deadline - _clock.Elapsed.TotalSeconds;
+            var left = deadline - SystemClock.SecondsSince(_createdAt);
             if (left <= 0)
             {
                 return;
             }
 
             _pump.Poll();
-            if (left > 0.002)
-            {
-                Thread.Sleep(1);
-            }
-            else
-            {
-                Thread.SpinWait(200);
-            }
+            // Raylib's own frame wait (a sleep, then a short spin), in steps of at most a millisecond.
+            Raylib.WaitTime(Math.Min(left, 0.001));
         }
     }
 
@@ -258,8 +253,8 @@ public sealed class DesktopWindow : IDisposable
         FramesDrawn++;
         if (FirstFrameAfterOpen is null)
         {
-            FirstFrameAfterOpen = _clock.Elapsed - OpenedAt;
-            FirstFrameShownAt = DateTime.Now;
+            FirstFrameAfterOpen = TimeSpan.FromSeconds(SystemClock.SecondsSince(_createdAt)) - OpenedAt;
+            FirstFrameShownAt = SystemClock.Instance.Now;
         }
     }
 

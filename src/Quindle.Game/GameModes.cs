@@ -32,9 +32,11 @@ public static class GameModes
         switch (mode)
         {
             case "slide":
-                hooks?.Stats.Add(new SlideRaceStats(host));
                 if (hooks is not null)
                 {
+                    var races = new SlideRaceStats(host);
+                    hooks.Stats.Add(races);
+                    hooks.RaceRunning = () => races.RaceRunning;
                     hooks.Autoplayer = new SlideAutoplayer(host.Random.Seed);
                 }
 
@@ -51,9 +53,11 @@ public static class GameModes
                 });
                 return SlideMode.Register(host);
             case "zipline":
-                hooks?.Stats.Add(new ZiplineRaceStats(host));
                 if (hooks is not null)
                 {
+                    var races = new ZiplineRaceStats(host);
+                    hooks.Stats.Add(races);
+                    hooks.RaceRunning = () => races.RaceRunning;
                     hooks.Autoplayer = new ZiplineAutoplayer(host.Random.Seed);
                 }
 

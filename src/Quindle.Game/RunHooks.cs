@@ -9,4 +9,7 @@ public sealed class RunHooks
     public IAutoplayer? Autoplayer { get; set; }
 
     public List<IStatsContributor> Stats { get; } = new();
+
+    /// <summary>True while the mode's race is under way (null for modes without races); the app measures race frames by it.</summary>
+    public Func<bool>? RaceRunning { get; set; }
 }

@@ -28,7 +28,7 @@ internal sealed class GameServerMetrics
             "quindle_gameserver_write_batch_size",
             "Writes committed together in one transaction.",
             new HistogramConfiguration { Buckets = Histogram.ExponentialBuckets(1, 2, 9) });
-        var depth = factory.CreateGauge("quindle_gameserver_write_queue_depth", "Writes waiting for the writer's next transaction.");
+        var depth = factory.CreateGauge("quindle_gameserver_write_queue_depth", "Writes not yet committed: queued, or in the transaction being committed.");
         registry.AddBeforeCollectCallback(() => depth.Set(queueDepth()));
     }
 

@@ -25,7 +25,7 @@ internal sealed class GameServerWriter : IAsyncDisposable
         loop = Task.Run(RunAsync);
     }
 
-    /// <summary>Writes waiting for their transaction.</summary>
+    /// <summary>Writes not yet committed: queued, or in the transaction being committed.</summary>
     public int QueueDepth => Volatile.Read(ref depth);
 
     /// <summary>Called with the size of each committed batch.</summary>
@@ -74,7 +74,8 @@ internal sealed class GameServerWriter : IAsyncDisposable
         }
     }
 
-    private void CommitBatch(List<Pending> batch, List<WriteOutcome> outcomes)
+    /// <summary>Commits the batch and completes its writes; false when the database could not even be reached.</summary>
+    private bool CommitBatch(List<Pending> batch, List<WriteOutcome> outcomes)
     {
         IGameServerWriteBatch transaction;
         try
@@ -89,7 +90,7 @@ internal sealed class GameServerWriter : IAsyncDisposable
                 pending.Completion.TrySetException(e);
             }
 
-            return;
+            return false;
         }
 
         try
@@ -114,17 +115,28 @@ internal sealed class GameServerWriter : IAsyncDisposable
         }
         catch (Exception e) when (batch.Count > 1)
         {
-            // One bad write must not sink the others: try each alone.
+            // One bad write must not sink the others: try each alone, unless the database has gone
+            // altogether, when waiting for it once per write would only keep the rest waiting longer.
             logger.LogDebug(e, "Batch of {Count} writes failed; retrying one by one", batch.Count);
-            foreach (var pending in batch)
+            for (var i = 0; i < batch.Count; i++)
             {
-                CommitBatch([pending], outcomes);
+                if (!CommitBatch([batch[i]], outcomes))
+                {
+                    foreach (var rest in batch.Skip(i + 1))
+                    {
+                        rest.Completion.TrySetException(e);
+                    }
+
+                    break;
+                }
             }
         }
         catch (Exception e)
         {
             batch[0].Completion.TrySetException(e);
         }
+
+        return true;
     }
 
     private sealed class Pending(Func<IGameServerWriteBatch, WriteOutcome> write)

@@ -224,8 +224,7 @@ public sealed class PostgresGameServerStore : IGameServerStore, IDisposable
         private readonly NpgsqlConnection connection;
         private readonly NpgsqlTransaction transaction;
 
-        // A batch runs the same few statements many times: one command object each per batch.
-        private readonly Dictionary<string, NpgsqlCommand> commands = new(StringComparer.Ordinal);
+        private readonly List<NpgsqlCommand> commands = new();
 
         public WriteBatch(NpgsqlConnection connection)
         {
@@ -304,7 +303,7 @@ public sealed class PostgresGameServerStore : IGameServerStore, IDisposable
 
         public void Dispose()
         {
-            foreach (var command in commands.Values)
+            foreach (var command in commands)
             {
                 command.Dispose();
             }
@@ -338,14 +337,10 @@ public sealed class PostgresGameServerStore : IGameServerStore, IDisposable
 
         private NpgsqlCommand Command(string sql)
         {
-            if (commands.TryGetValue(sql, out var command))
-            {
-                command.Parameters.Clear();
-                return command;
-            }
-
-            command = new NpgsqlCommand(sql, connection, transaction);
-            commands.Add(sql, command);
+            // A fresh command per statement: the connection's auto-prepare still plans each text once, while a
+            // command reused with cleared and re-added parameters let one write go out with another's values.
+            var command = new NpgsqlCommand(sql, connection, transaction);
+            commands.Add(command);
             return command;
         }
     }

@@ -39,13 +39,13 @@ public sealed class GameHost
         Options = options ?? new HostOptions();
         Log = new GameLog(Options.LogLinesKept);
         Log.FrameSource = () => Time?.frameCount ?? 0;
-        Time = new GameTime(Options.Clock);
+        Time = new GameTime(Options.Clock ?? (Options.Headless ? new FrameClock(SystemClock.Instance.Now) : SystemClock.Instance));
         Random = new GameRandom(Options.Seed);
         MainThread = new MainThreadQueue(Log);
         var prefsPath = Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, Options.PreferencesFileName);
-        Prefs = new PreferenceStore(prefsPath, Log);
+        Prefs = new PreferenceStore(prefsPath, Log, Time.Clock);
         var deviceId = Options.DeviceId
-            ?? DeviceServices.LoadOrCreateIdentifier(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "device-id.txt"), Log);
+            ?? DeviceServices.LoadOrCreateIdentifier(Options.DataDirectory is null ? null : Path.Combine(Options.DataDirectory, "device-id.txt"), Log, Time.Clock);
         Device = new DeviceServices(Log, deviceId, Options.AppVersion, Options.Platform);
         Input = new InputState();
         Input.BindPhysicsFlag(() => Time.InPhysicsTick);
@@ -90,6 +90,9 @@ public sealed class GameHost
     internal Lifecycle Lifecycle { get; }
 
     public int ComponentCount => Lifecycle.LiveComponentCount;
+
+    /// <summary>Components added since the host started (for telling set-up frames from steady ones).</summary>
+    public long AddedComponentCount => Lifecycle.AddedComponentCount;
 
     /// <summary>True while something (a full-screen advert) holds the game still.</summary>
     public bool Paused => _pauseDepth > 0;
@@ -378,10 +381,14 @@ public sealed class GameHost
     public T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var scene in AllScenes())
+        // Scenes by index rather than through AllScenes: scripted players look things up every frame.
+        var loaded = Scenes.LoadedScenes;
+        for (var i = 0; i <= loaded.Count; i++)
         {
-            foreach (var o in scene.Objects)
+            var objects = i < loaded.Count ? loaded[i].Objects : Scenes.Survivors.Objects;
+            for (var j = 0; j < objects.Count; j++)
             {
+                var o = objects[j];
                 if (!includeInactive && !o.activeInHierarchy)
                 {
                     continue;
@@ -402,20 +409,36 @@ public sealed class GameHost
         where T : class
     {
         var list = new List<T>();
-        foreach (var scene in AllScenes())
+        FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Adds every matching component to <paramref name="results"/>, allocating nothing of its own.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        var loaded = Scenes.LoadedScenes;
+        for (var i = 0; i <= loaded.Count; i++)
         {
-            foreach (var o in scene.Objects)
+            var objects = i < loaded.Count ? loaded[i].Objects : Scenes.Survivors.Objects;
+            for (var j = 0; j < objects.Count; j++)
             {
+                var o = objects[j];
                 if (!includeInactive && !o.activeInHierarchy)
                 {
                     continue;
                 }
 
-                list.AddRange(o.GetComponents<T>());
+                var components = o.Components;
+                for (var k = 0; k < components.Count; k++)
+                {
+                    if (components[k] is T t && !components[k].Destroyed)
+                    {
+                        results.Add(t);
+                    }
+                }
             }
         }
-
-        return list;
     }
 
     public IEnumerable<Scene> AllScenes()

@@ -12,7 +12,14 @@ public sealed class HostOptions
 
     public int Seed { get; init; } = 1;
 
-    public IClock Clock { get; init; } = new SystemClock();
+    /// <summary>
+    /// True for a run without a window: frames drive the clock (a <see cref="FrameClock"/> from the real start time)
+    /// and a frame's posts are answered before the next frame. False in a window: the real clock, replies as they come.
+    /// </summary>
+    public bool Headless { get; init; } = true;
+
+    /// <summary>The date-time source; when null the host picks one by <see cref="Headless"/>.</summary>
+    public IClock? Clock { get; init; }
 
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Android;
 

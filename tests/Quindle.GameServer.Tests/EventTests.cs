@@ -48,6 +48,35 @@ public abstract class EventTests
     }
 
     [SkippableFact]
+    public async Task Many_different_events_posted_at_once_are_each_stored_once_with_their_own_fields()
+    {
+        var userId = await server.RegisterAsync("device-many-events");
+        var before = server.Host.Database.ListEvents().Count;
+
+        // Enough posts at once that the writer batches them: every row must hold the fields of the post that made it.
+        var posts = Enumerable.Range(0, 300).Select(i => server.PostAsync(
+            "UploadGameMoveDate",
+            ("GameName", GameServerFixture.Android),
+            ("UserID", userId),
+            ("ModuleName", "Module" + (i % 7)),
+            ("EventName", "Event" + i),
+            ("Param", "post=" + i + ","),
+            ("Version", "v" + (i % 3))));
+        var replies = await Task.WhenAll(posts);
+
+        Assert.All(replies, r => Assert.Equal((HttpStatusCode.OK, "1"), r));
+        var stored = server.Host.Database.ListEvents().Skip(before).ToList();
+        Assert.Equal(300, stored.Count);
+        foreach (var row in stored)
+        {
+            var i = int.Parse(row.EventName["Event".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(("Module" + (i % 7), "post=" + i + ",", "v" + (i % 3)), (row.ModuleName, row.Param, row.Version));
+        }
+
+        Assert.Equal(300, stored.Select(r => r.EventName).Distinct().Count());
+    }
+
+    [SkippableFact]
     public async Task An_event_from_a_user_id_never_handed_out_is_kept_under_a_placeholder_user_and_logged()
     {
         var lines = new List<string>();

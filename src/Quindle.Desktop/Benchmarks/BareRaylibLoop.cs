@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using PMesh = Quindle.Platform.Rendering.Mesh;
 using Quindle.Platform.Mathx;
+using Quindle.Platform.Timing;
 
 namespace Quindle.Desktop.Benchmarks;
 
@@ -29,14 +29,14 @@ public static unsafe class BareRaylibLoop
             Projection = CameraProjection.Perspective,
         };
         Raylib.SetTargetFPS(0);
-        var sw = new Stopwatch();
+        long started = 0;
         try
         {
             for (var f = 0; f < warmUp + frames; f++)
             {
                 if (f == warmUp)
                 {
-                    sw.Start();
+                    started = SystemClock.Timestamp();
                 }
 
                 var t = (float)Raylib.GetTime();
@@ -70,7 +70,7 @@ public static unsafe class BareRaylibLoop
             Raylib.UnloadMesh(charGpu);
         }
 
-        return frames / sw.Elapsed.TotalSeconds;
+        return frames / SystemClock.SecondsSince(started);
     }
 
     private static Mesh Upload(PMesh src)

@@ -23,6 +23,9 @@ public abstract class RaceStats : IStatsContributor
 
     protected GameHost Host { get; }
 
+    /// <summary>True while a race is under way: started, and neither passed nor lost yet.</summary>
+    public abstract bool RaceRunning { get; }
+
     public void AddStats(IDictionary<string, object> stats)
     {
         stats["racesPassed"] = RacesPassed;

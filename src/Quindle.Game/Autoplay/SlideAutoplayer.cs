@@ -53,7 +53,8 @@ public sealed class SlideAutoplayer : ScriptedPlayer
 
     protected override void Play(float dt)
     {
-        var menu = Host.FindObjectOfType<SlideGameMenuCtrl>();
+        // The level's menu stays while its scene does; look again only once it is gone or hidden.
+        var menu = _menu is { Exists: true } m && m.gameObject.activeInHierarchy ? m : Host.FindObjectOfType<SlideGameMenuCtrl>();
         if (menu != _menu)
         {
             _menu = menu;

@@ -15,6 +15,9 @@ public sealed class SlideRaceStats : RaceStats
     {
     }
 
+    public override bool RaceRunning =>
+        _slider is { Exists: true } s && s._isStartGame && !s._isGamePass && !s._isGameOver;
+
     protected override void OnSceneLoaded(Scene scene)
     {
         _slider = Host.FindObjectOfType<SliderCtrl>();

@@ -26,6 +26,7 @@ public sealed class ZiplineAutoplayer : ScriptedPlayer
     private bool _flyAway;
     private bool _wasFree;
     private readonly List<BoxCollider> _catches = new();
+    private readonly List<BoxCollider> _boxes = new();
 
     public ZiplineAutoplayer(int seed)
         : base(seed)
@@ -204,13 +205,17 @@ public sealed class ZiplineAutoplayer : ScriptedPlayer
     private void RefreshCatches()
     {
         _catches.Clear();
-        foreach (var box in Host.FindObjectsOfType<BoxCollider>())
+        _boxes.Clear();
+        Host.FindObjectsOfType(_boxes);
+        foreach (var box in _boxes)
         {
             if (box.gameObject.name == "Catch" && box.CompareTag(GameData.zipline))
             {
                 _catches.Add(box);
             }
         }
+
+        _boxes.Clear();
     }
 
     private Vector3? NextCatch(Vector3 from, Vector3 forward)

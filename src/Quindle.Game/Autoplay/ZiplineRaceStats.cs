@@ -9,6 +9,7 @@ namespace Quindle.Game.Autoplay;
 public sealed class ZiplineRaceStats : RaceStats
 {
     private MenuCtrl? _menu;
+    private PlayerCtrl? _player;
     private bool _shown;
 
     public ZiplineRaceStats(GameHost host)
@@ -16,14 +17,22 @@ public sealed class ZiplineRaceStats : RaceStats
     {
     }
 
+    public override bool RaceRunning => _player is { Exists: true } p && p.isGameStart;
+
     protected override void OnSceneLoaded(Scene scene)
     {
         _menu = null;
+        _player = null;
         _shown = false;
     }
 
     protected override void Observe(GameHost host)
     {
+        if (_player is null || !_player.Exists)
+        {
+            _player = host.FindObjectOfType<PlayerCtrl>();
+        }
+
         if (_menu is null || !_menu.Exists)
         {
             _menu = host.FindObjectOfType<MenuCtrl>();

@@ -16,7 +16,7 @@ public static class ServicesInstaller
     {
         var data = host.Options.DataDirectory;
         var off = string.IsNullOrEmpty(baseAddress) || baseAddress == "off";
-        IFormPoster poster = off ? new OffFormPoster() : new HttpFormPoster(host.MainThread, http);
+        IFormPoster poster = off ? new OffFormPoster() : new HttpFormPoster(host.MainThread, http ?? new HttpFormPosterOptions { AnswerWithinFrame = host.Options.Headless });
 
         var network = new AdNetwork(host, settings.Adverts.Network);
         var tracker = new AttributionTracker(host, settings.Attribution.StandIn, data);

@@ -57,7 +57,7 @@ public sealed class ServicesManager : Component
     public int rewardedVideoId;
     public bool isLoadSuccess;
     public bool isOne = true;
-    public DateTime lastNow = DateTime.Now;
+    public DateTime lastNow;
     public bool interstitialWait;
 
     [NotCopied]

@@ -1,5 +1,6 @@
 using Quindle.Platform.Logging;
 using Quindle.Platform.Storage;
+using Quindle.Platform.Timing;
 
 namespace Quindle.Platform.Device;
 
@@ -70,7 +71,7 @@ public sealed class DeviceServices
     /// that holds no usable identifier (empty, or longer than <see cref="MaxIdentifierLength"/>) is kept aside
     /// beside it and replaced by a new identifier, with a warning in <paramref name="log"/>.
     /// </summary>
-    public static string LoadOrCreateIdentifier(string? file, GameLog? log)
+    public static string LoadOrCreateIdentifier(string? file, GameLog? log, IClock? clock = null)
     {
         if (file is null)
         {
@@ -88,7 +89,7 @@ public sealed class DeviceServices
                     return text;
                 }
 
-                log?.Warning($"The device identifier file {file} {why}; the old file is {AsideFile.Keep(file, move: true, DateTime.UtcNow)}; this installation now has the new identifier {id}.");
+                log?.Warning($"The device identifier file {file} {why}; the old file is {AsideFile.Keep(file, move: true, (clock ?? SystemClock.Instance).Now.ToUniversalTime())}; this installation now has the new identifier {id}.");
             }
 
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);

@@ -6,9 +6,11 @@ using Quindle.Platform.Threading;
 namespace Quindle.Platform.Net;
 
 /// <summary>
-/// Form posts over HTTP. The request runs on the thread pool, so the game loop never waits on the network; the outcome
-/// is handed to the main thread through the host's queue. A transport error, a non-2xx status, a timeout or a reply
-/// larger than the cap all become an error text.
+/// Form posts over HTTP. In a window the request runs on the thread pool, so the game loop never waits on the
+/// network. Without one each post is answered within the frame that made it
+/// (<see cref="HttpFormPosterOptions.AnswerWithinFrame"/>). Either way the outcome reaches the main thread through
+/// the host's queue. A transport error, a non-2xx status, a timeout or a reply larger than the cap all become an
+/// error text.
 /// </summary>
 public sealed class HttpFormPoster : IFormPoster, IDisposable
 {
@@ -62,6 +64,14 @@ public sealed class HttpFormPoster : IFormPoster, IDisposable
         if (Volatile.Read(ref _disposed) != 0)
         {
             _mainThread.Post(() => Finish(op, "The game-server connection is closed.", string.Empty, completed));
+            return op;
+        }
+
+        if (_options.AnswerWithinFrame)
+        {
+            // Blocking here is the point: game time does not move on while the server is answering.
+            var (error, text) = SendAsync(uri, form).GetAwaiter().GetResult();
+            _mainThread.Post(() => Finish(op, error, text, completed));
             return op;
         }
 

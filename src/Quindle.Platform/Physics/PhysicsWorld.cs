@@ -21,8 +21,12 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<(Collider A, Collider B)> _began = new();
-    private HashSet<long> _touching = new();
-    private HashSet<long> _touchingNext = new();
+    // Pairs touching after the last step, sorted, and the ones found in this step. Sorted arrays rather than a
+    // hash set: a set's clear wipes its whole capacity every step, which dominated steps after a crowded moment.
+    private long[] _touching = new long[64];
+    private long[] _touchingNext = new long[64];
+    private int _touchingCount;
+    private int _touchingNextCount;
     private Rigidbody[] _bodySnapshot = Array.Empty<Rigidbody>();
     private Collider[] _snapshot = Array.Empty<Collider>();
     private int[] _order = Array.Empty<int>();
@@ -40,7 +44,7 @@ public sealed class PhysicsWorld
     public IReadOnlyList<Collider> Colliders => _colliders;
 
     /// <summary>Number of collider pairs overlapping after the last step.</summary>
-    public int TouchingPairCount => _touching.Count;
+    public int TouchingPairCount => _touchingCount;
 
     internal void Register(Rigidbody body)
     {
@@ -150,7 +154,7 @@ public sealed class PhysicsWorld
             order[j + 1] = v;
         }
 
-        _touchingNext.Clear();
+        _touchingNextCount = 0;
         for (var oi = 0; oi < n; oi++)
         {
             var a = snap[order[oi]];
@@ -181,16 +185,23 @@ public sealed class PhysicsWorld
                 }
 
                 var key = PairKey(a.PhysicsId, b.PhysicsId);
-                _touchingNext.Add(key);
-                if (!_touching.Contains(key))
+                if (_touchingNextCount == _touchingNext.Length)
+                {
+                    Array.Resize(ref _touchingNext, _touchingNext.Length * 2);
+                }
+
+                _touchingNext[_touchingNextCount++] = key;
+                if (Array.BinarySearch(_touching, 0, _touchingCount, key) < 0)
                 {
                     _began.Add(a.PhysicsId < b.PhysicsId ? (a, b) : (b, a));
                 }
             }
         }
 
+        Array.Sort(_touchingNext, 0, _touchingNextCount);
         (_touching, _touchingNext) = (_touchingNext, _touching);
-        _touchingNext.Clear();
+        _touchingCount = _touchingNextCount;
+        _touchingNextCount = 0;
     }
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;

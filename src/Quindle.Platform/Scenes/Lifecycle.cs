@@ -14,6 +14,11 @@ internal sealed class Lifecycle
     private readonly List<Component> _fixedUpdaters = new();
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<Component> _startQueue = new();
+
+    // Components wait in the start queue while inactive or disabled, some for a whole race (pooled rivals); the
+    // queue is only looked through again once something was added, switched on or off, or the pause changed.
+    private bool _startsChanged;
+    private bool _pausedAtLastStarts;
     private readonly List<Component> _pendingAwake = new();
     private readonly Stack<List<Component>> _listPool = new();
     private long _nextOrder;
@@ -28,6 +33,9 @@ internal sealed class Lifecycle
     private GameLog Log => _host.Log;
 
     public int LiveComponentCount { get; private set; }
+
+    /// <summary>Components ever added; a frame that adds some is building something.</summary>
+    public long AddedComponentCount => _nextOrder;
 
     /// <summary>While suspended (building a scene or a copy), creation steps wait until the build is complete.</summary>
     public void SuspendAwake() => _awakeSuspended++;
@@ -93,6 +101,7 @@ internal sealed class Lifecycle
         }
 
         _startQueue.Add(c);
+        _startsChanged = true;
         NotifyEnabled(c);
     }
 
@@ -143,6 +152,7 @@ internal sealed class Lifecycle
 
     public void OnEnabledChanged(Component c)
     {
+        _startsChanged = true;
         if (c.Destroyed)
         {
             return;
@@ -153,6 +163,7 @@ internal sealed class Lifecycle
 
     public void OnHierarchyActiveChanged(GameObject root)
     {
+        _startsChanged = true;
         // Wake components that become active for the first time; tell the others about the switch. The list is
         // pooled: effects switch on and off all through a race, and OnEnable may switch further objects.
         var list = _listPool.Count > 0 ? _listPool.Pop() : new List<Component>();
@@ -204,10 +215,13 @@ internal sealed class Lifecycle
     /// <summary>Runs the start step of every component that is due: awake, enabled, active and not yet started.</summary>
     public void RunStarts()
     {
-        if (_startQueue.Count == 0)
+        if (_startQueue.Count == 0 || (!_startsChanged && _pausedAtLastStarts == _host.Paused))
         {
             return;
         }
+
+        _startsChanged = false;
+        _pausedAtLastStarts = _host.Paused;
 
         // Starts may create components that are due to start in this same pass.
         for (var i = 0; i < _startQueue.Count; i++)

@@ -143,7 +143,7 @@ public sealed class AttributionTracker
 
     private (string Id, bool Created) LoadOrCreateId()
     {
-        var fresh = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture) + "-"
+        var fresh = new DateTimeOffset(_host.Time.Now).ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture) + "-"
             + RandomNumberGenerator.GetInt32(100_000_000, int.MaxValue).ToString(CultureInfo.InvariantCulture);
         if (_dataDirectory is null)
         {

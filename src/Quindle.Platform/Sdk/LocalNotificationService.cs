@@ -59,21 +59,23 @@ public sealed class LocalNotificationService
 
     private void DeliverDue()
     {
-        if (_pending.Count == 0)
-        {
-            return;
-        }
-
+        // Kept sorted by due time: most frames only look at the first one.
         var now = _host.Time.Now;
-        var due = _pending.Where(p => p.Due <= now).ToList();
-        if (due.Count == 0)
+        if (_pending.Count == 0 || _pending[0].Due > now)
         {
             return;
         }
 
-        _pending.RemoveAll(p => p.Due <= now);
+        var due = 0;
+        while (due < _pending.Count && _pending[due].Due <= now)
+        {
+            due++;
+        }
+
+        var shown = _pending.GetRange(0, due);
+        _pending.RemoveRange(0, due);
         Save();
-        foreach (var n in due)
+        foreach (var n in shown)
         {
             _delivered.Add(n);
             _host.Log.Info("Notification " + n.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " shown: " + n.Title + " " + n.Message);
@@ -95,6 +97,7 @@ public sealed class LocalNotificationService
             if (stored is not null)
             {
                 _pending.AddRange(stored.Where(s => s is not null && s.Title is not null && s.Message is not null).Take(Options.MaxPending));
+                _pending.Sort(static (a, b) => a.Due.CompareTo(b.Due));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

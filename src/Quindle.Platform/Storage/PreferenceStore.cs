@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Quindle.Platform.Logging;
+using Quindle.Platform.Timing;
 
 namespace Quindle.Platform.Storage;
 
@@ -19,14 +20,17 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly HashSet<string> _kindWarned = new(StringComparer.Ordinal);
     private readonly GameLog _log;
+    private readonly IClock _clock;
     private bool _dirty;
     private int _failedSaves;
 
     /// <param name="filePath">The backing file, or null for a store that lives in memory only.</param>
-    public PreferenceStore(string? filePath, GameLog log)
+    /// <param name="clock">Dates the copies of damaged files; the host's clock.</param>
+    public PreferenceStore(string? filePath, GameLog log, IClock? clock = null)
     {
         FilePath = filePath;
         _log = log;
+        _clock = clock ?? SystemClock.Instance;
         Load();
     }
 
@@ -227,7 +231,7 @@ public sealed class PreferenceStore
 
         if (contents.UnusableBecause is { } why)
         {
-            var moved = AsideFile.Keep(FilePath, move: true, DateTime.UtcNow);
+            var moved = AsideFile.Keep(FilePath, move: true, _clock.Now.ToUniversalTime());
             _log.Warning($"Preferences file was unreadable ({why}); {moved}; starting from defaults.");
             return;
         }
@@ -245,7 +249,7 @@ public sealed class PreferenceStore
         if (contents.Problems.Count > 0)
         {
             // The next save writes only what was usable, so the original goes aside first.
-            var copied = AsideFile.Keep(FilePath, move: false, DateTime.UtcNow);
+            var copied = AsideFile.Keep(FilePath, move: false, _clock.Now.ToUniversalTime());
             _dirty = true;
             _log.Warning($"Preferences file had damaged entries, which read as their defaults; every other key was kept: {Describe(contents.Problems)}; {copied}.");
         }

@@ -36,10 +36,12 @@ public sealed class GameTime
 
     public bool InPhysicsTick { get; internal set; }
 
+    /// <summary>The local date and time: real in a window, moved by the frames' unscaled time without one.</summary>
     public DateTime Now => Clock.Now;
 
     internal void BeginFrame(float dt, bool paused)
     {
+        Clock.FrameElapsed(dt);
         unscaledDeltaTime = dt;
         unscaledTime += dt;
         _frameDelta = paused ? 0f : dt;

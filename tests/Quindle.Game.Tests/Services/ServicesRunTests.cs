@@ -34,21 +34,17 @@ public sealed class ServicesRunTests : IAsyncLifetime
         var host = new GameHost(new HostOptions { DataDirectory = Path.Combine(_dir, "data") });
         var settings = new GameSettings();
         settings.Adverts.Network.AutoCloseSeconds = 0.5f;
-
-        // Frames run far faster than real time here; give the first registration reply time to arrive.
-        settings.Attribution.StandIn.ConversionDelaySeconds = 8f;
         using var installation = ServicesInstaller.Install(host, settings, _server.BaseAddress);
         var services = ServicesObject.EnsureCreated(host, settings);
         Assert.Same(services, ServicesObject.EnsureCreated(host, settings));
         var entry = host.CreateObject("Race").AddComponent<AdmobPlayCtrl>();
 
-        // Real time passes between frames so replies arrive as they would in a windowed run.
+        // Without a window every post is answered before the next frame, however fast the frames run.
         var next = 10f;
         var turn = 0;
         while (host.Time.unscaledTime < 60f)
         {
             host.Step(Frame);
-            Thread.Sleep(1);
             if (host.Time.unscaledTime >= next && !host.Paused)
             {
                 if (turn++ % 2 == 0)
@@ -64,14 +60,12 @@ public sealed class ServicesRunTests : IAsyncLifetime
             }
         }
 
-        // Let the last advert close and its report reach the server.
-        var until = DateTime.UtcNow.AddSeconds(10);
-        var settle = 0;
-        while ((installation.Poster.PostsInFlight > 0 || host.Paused || settle++ < 3) && DateTime.UtcNow < until)
-        {
-            host.Step(Frame);
-            Thread.Sleep(1);
-        }
+        // Let the last advert close (it stays up a few seconds of game time) and its report reach the server.
+        var network = host.Services.Get<Quindle.Platform.Sdk.AdNetwork>()!;
+        var run = new HeadlessRunner(host, Frame);
+        Assert.True(run.Until(() => !network.FullScreenOpen, 10f));
+        run.Frames(3);
+        Assert.True(run.Until(() => installation.Poster.PostsInFlight == 0, 10f));
 
         var stats = ServicesStats.Collect(host);
         var events = _server.Database.ListEvents();
@@ -92,5 +86,11 @@ public sealed class ServicesRunTests : IAsyncLifetime
         Assert.Equal((int)stats["postsSent"], client.RegistrationsPosted + 1 + events.Count);
         Assert.Equal(0, host.Log.ExceptionCount);
         Assert.Equal(2, events.Count(e => e.ModuleName == "TrackwellTrackerCallbacks"));
+
+        // On game time the conversion data comes after the registration and an advert is up for seconds.
+        Assert.Contains(events, e => e.EventName == "TrackwellData");
+        Assert.Contains(events, e => e.EventName == "af_cost_model");
+        Assert.Contains(events, e => e.EventName == "UpdataAdvertisement");
+        Assert.All(events.Where(e => e.EventName.StartsWith("ClosedInterstialAdmob", StringComparison.Ordinal)), e => Assert.Equal("ClosedInterstialAdmob>1", e.EventName));
     }
 }

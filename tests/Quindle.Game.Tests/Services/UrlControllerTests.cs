@@ -34,25 +34,16 @@ public sealed class UrlControllerTests : IAsyncLifetime
     private static (GameHost Host, UrlController Client, HttpFormPoster Poster) Live(string baseAddress, RuntimePlatform platform = RuntimePlatform.Android, string device = "device-1")
     {
         var host = new GameHost(new HostOptions { Platform = platform, DeviceId = device });
-        var poster = new HttpFormPoster(host.MainThread, new HttpFormPosterOptions { TimeoutSeconds = 2 });
+        var poster = new HttpFormPoster(host.MainThread, new HttpFormPosterOptions { TimeoutSeconds = 2, AnswerWithinFrame = true });
         host.Services.Add<IFormPoster>(poster);
         host.Services.Add(new GameServerLink(baseAddress));
         var client = host.CreateObject("GameServices").AddComponent<UrlController>();
         return (host, client, poster);
     }
 
-    /// <summary>Steps frames in real time until the condition holds; replies come back on other threads.</summary>
-    private static bool PumpUntil(GameHost host, Func<bool> condition, double wallSeconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(wallSeconds);
-        while (!condition() && DateTime.UtcNow < until)
-        {
-            host.Step(Frame);
-            Thread.Sleep(1);
-        }
-
-        return condition();
-    }
+    /// <summary>Steps frames until the condition holds; each post is answered before the frame after it.</summary>
+    private static bool PumpUntil(GameHost host, Func<bool> condition, float gameSeconds = 10f) =>
+        new HeadlessRunner(host, Frame).Until(condition, gameSeconds);
 
     [Fact]
     public void Registration_at_start_stores_the_servers_id_and_a_known_device_gets_the_same_id_again()

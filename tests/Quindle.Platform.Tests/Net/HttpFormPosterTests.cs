@@ -5,15 +5,11 @@ namespace Quindle.Platform.Tests.Net;
 
 public sealed class HttpFormPosterTests
 {
-    private static FormPostOperation Pump(GameHost host, FormPostOperation op, double wallSeconds = 10)
+    /// <summary>Waits until the reply is queued for the main thread, then runs the frame that hands it over.</summary>
+    private static FormPostOperation Pump(GameHost host, FormPostOperation op)
     {
-        var until = DateTime.UtcNow.AddSeconds(wallSeconds);
-        while (!op.isDone && DateTime.UtcNow < until)
-        {
-            host.Step(1f / 60f);
-            Thread.Sleep(2);
-        }
-
+        SpinWait.SpinUntil(() => host.MainThread.Pending > 0, TimeSpan.FromSeconds(20));
+        host.Step(1f / 60f);
         return op;
     }
 
@@ -59,11 +55,24 @@ public sealed class HttpFormPosterTests
         Assert.Contains("%E5%90%8D%E5%89%8D", request.Body, StringComparison.OrdinalIgnoreCase);
     }
 
-    public static TheoryData<string> Faults => new() { "down", "status500", "garbage", "slow", "oversized" };
+    public static TheoryData<string, bool> Faults
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var fault in new[] { "down", "status500", "garbage", "slow", "oversized" })
+            {
+                data.Add(fault, false);
+                data.Add(fault, true);
+            }
+
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_failing_server_becomes_an_error_text_and_never_an_exception(string fault)
+    public void A_failing_server_becomes_an_error_text_and_never_an_exception(string fault, bool withinFrame)
     {
         var body = new string('x', 5000);
         using var server = new TinyHttpServer(_ => Task.FromResult(fault switch
@@ -75,7 +84,7 @@ public sealed class HttpFormPosterTests
         }));
         var url = fault == "down" ? "http://127.0.0.1:" + TinyHttpServer.ClosedPort() + "/index.php" : server.Url;
         var host = new GameHost();
-        using var poster = new HttpFormPoster(host.MainThread, new HttpFormPosterOptions { TimeoutSeconds = 0.5, MaxResponseBytes = 1024 });
+        using var poster = new HttpFormPoster(host.MainThread, new HttpFormPosterOptions { TimeoutSeconds = 0.5, MaxResponseBytes = 1024, AnswerWithinFrame = withinFrame });
 
         var op = poster.Post(url, [new("a", "1")]);
         Pump(host, op);
@@ -119,6 +128,23 @@ public sealed class HttpFormPosterTests
         gate.Release();
         Pump(host, op);
         Assert.Equal("late", op.text);
+    }
+
+    [Fact]
+    public void Answered_within_the_frame_posts_reach_the_server_in_the_order_made_and_complete_on_the_next_frame()
+    {
+        using var server = new TinyHttpServer(r => Task.FromResult<byte[]?>(TinyHttpServer.Reply(200, "ok " + r.Body)));
+        var host = new GameHost();
+        using var poster = new HttpFormPoster(host.MainThread, new HttpFormPosterOptions { AnswerWithinFrame = true });
+
+        var ops = Enumerable.Range(0, 5).Select(i => poster.Post(server.Url, [new("n", i.ToString(System.Globalization.CultureInfo.InvariantCulture))])).ToList();
+
+        // Sent and answered already, but handed over only by the next frame, as a reply from another thread would be.
+        Assert.Equal(new[] { "n=0", "n=1", "n=2", "n=3", "n=4" }, server.Requests.Select(r => r.Body));
+        Assert.All(ops, op => Assert.False(op.isDone));
+        host.Step(1f / 60f);
+        Assert.Equal(new[] { "ok n=0", "ok n=1", "ok n=2", "ok n=3", "ok n=4" }, ops.Select(op => op.text));
+        Assert.Equal(0, poster.PostsInFlight);
     }
 
     [Theory]
