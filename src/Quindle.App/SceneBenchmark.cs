@@ -48,7 +48,8 @@ public sealed class SceneBenchmark : IWindowProbe
             Seed = options.Seed,
             DataDirectory = dataDir,
             SettingsFile = options.SettingsFile,
-            Window = options.Window,
+            // The phone-shaped size unless asked otherwise, so runs on different screens compare.
+            Window = options.Window ?? new WindowSize(540, 960),
             Reset = options.DataDirectory is null || options.Reset,
         });
         if (options.DataDirectory is null)
