@@ -20,6 +20,10 @@ internal static unsafe class DrawListReplay
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
         var commands = list.Commands;
+        // Texts switch the shapes' white to their atlas as our frame does; every frame starts, and the run ends,
+        // with the shapes texture it found, so nothing later draws from an atlas that may be rebaked.
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRec = Raylib.GetShapesTextureRectangle();
         Raylib.SetTargetFPS(0);
         var started = SystemClock.Timestamp();
         for (var f = 0; f < warmUp + frames; f++)
@@ -30,6 +34,7 @@ internal static unsafe class DrawListReplay
             }
 
             Raylib.BeginDrawing();
+            Raylib.SetShapesTexture(shapes, shapesRec);
             var cull = -1;
             var lit = false;
             var emission = float.NaN;
@@ -142,6 +147,8 @@ internal static unsafe class DrawListReplay
 
             Raylib.EndDrawing();
         }
+
+        Raylib.SetShapesTexture(shapes, shapesRec);
 
         // Only the map array is the material's own: unloading it whole would also free the shader and the
         // textures it last pointed at, which belong to the renderer.

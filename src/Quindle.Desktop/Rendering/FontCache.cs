@@ -15,7 +15,8 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
 
     /// <summary>
     /// Sizes from here up bake only the characters drawn at them (big texts are few and short: a rank, a title),
-    /// so their atlases stay small; smaller sizes bake every character seen, as labels there change often.
+    /// filled up to a safe minimum, so their atlases stay small; smaller sizes bake every character seen, as
+    /// labels there change often.
     /// </summary>
     private const int SparseFrom = 64;
 
@@ -238,52 +239,36 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
     }
 
     /// <summary>
-    /// Bakes an atlas holding every code point of <paramref name="set"/>. Raylib sizes the atlas from the glyphs'
-    /// total area, which for a few large glyphs can leave too few rows, and then drops the glyphs that did not fit;
-    /// when that happens, more characters (printable ASCII first) are added, which makes raylib choose a larger
-    /// atlas, until everything fits.
+    /// Raylib sizes an atlas from the glyphs' total area, which leaves too few rows for a small set of large
+    /// glyphs; it then drops glyphs and can write past the atlas. From this many glyphs up its estimate always
+    /// fits at the sizes baked here, so smaller sets are filled up with more characters first.
     /// </summary>
+    private const int MinGlyphs = 128;
+
+    /// <summary>Bakes an atlas holding every code point of <paramref name="set"/> (filled up to <see cref="MinGlyphs"/>).</summary>
     private static Font Bake(string path, int size, HashSet<int> set)
     {
-        while (true)
+        if (set.Count < MinGlyphs)
         {
-            var cps = new int[set.Count];
-            set.CopyTo(cps);
-            var font = Raylib.LoadFontEx(path, size, cps, cps.Length);
-            if (AllPacked(font) || !AddFillers(set, Math.Max(16, set.Count)))
-            {
-                return font;
-            }
-
-            Raylib.UnloadFont(font);
-        }
-    }
-
-    private static bool AllPacked(Font font)
-    {
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            if (font.Recs[i].Width <= 0f && font.Recs[i].Height <= 0f && font.Glyphs[i].Value != ' ')
-            {
-                return false;
-            }
+            AddFillers(set, MinGlyphs - set.Count);
         }
 
-        return true;
+        var cps = new int[set.Count];
+        set.CopyTo(cps);
+        return Raylib.LoadFontEx(path, size, cps, cps.Length);
     }
 
-    private static bool AddFillers(HashSet<int> set, int count)
+    /// <summary>Adds up to <paramref name="count"/> printable characters not in the set yet, ASCII first.</summary>
+    private static void AddFillers(HashSet<int> set, int count)
     {
         var added = 0;
-        for (var c = 33; c < 384 && added < count; c++)
+        for (var c = 32; c < 384 && added < count; c++)
         {
             if ((c < 127 || c >= 161) && set.Add(c))
             {
                 added++;
             }
         }
-
-        return added > 0;
     }
 
     public void Dispose()
