@@ -25,5 +25,8 @@ internal sealed class GpuMesh
 
     public float Radius;
 
+    /// <summary>A coarse copy of a one-part static mesh, for when it covers few pixels (null: none worth having).</summary>
+    public Raylib_cs.Mesh? Far;
+
     public long LastUsedFrame;
 }

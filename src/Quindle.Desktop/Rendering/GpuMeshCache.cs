@@ -35,13 +35,21 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             {
                 foreach (var part in gpu.Parts)
                 {
-                    sum += ((long)part.VertexCount * ((3 + 3 + 2) * sizeof(float) + 4)) + ((long)part.TriangleCount * 3 * sizeof(ushort));
+                    sum += PartBytes(part);
+                }
+
+                if (gpu.Far is { } far)
+                {
+                    sum += PartBytes(far);
                 }
             }
 
             return sum;
         }
     }
+
+    private static long PartBytes(in Raylib_cs.Mesh part) =>
+        ((long)part.VertexCount * ((3 + 3 + 2) * sizeof(float) + 4)) + ((long)part.TriangleCount * 3 * sizeof(ushort));
 
     public GpuMesh? Get(PMesh mesh, long frame)
     {
@@ -123,6 +131,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             gpu.Parts.Add(MakePart(mesh, null, mesh.vertices.Length, mesh.triangles, 0, mesh.triangles.Length));
             gpu.PartBounds.Add(new Vector4(gpu.Centre, gpu.Radius));
+            if (!mesh.IsDynamic && MeshLod.Build(mesh) is { } far)
+            {
+                gpu.Far = MakePart(far, null, far.vertices.Length, far.triangles, 0, far.triangles.Length);
+            }
         }
         else
         {
@@ -200,6 +212,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         foreach (var part in gpu.Parts)
         {
             Raylib.UnloadMesh(part);
+        }
+
+        if (gpu.Far is { } far)
+        {
+            Raylib.UnloadMesh(far);
+            gpu.Far = null;
         }
 
         gpu.Parts.Clear();

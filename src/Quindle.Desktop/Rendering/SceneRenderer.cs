@@ -21,6 +21,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float TextBakeSize = 64f;
 
+    /// <summary>Meshes whose bounding sphere is less than this many pixels in radius on screen draw their coarse copy.</summary>
+    private const float FarPixels = 16f;
+
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures;
     private readonly FontCache _fonts;
@@ -157,7 +160,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shaderMaterialSet = false;
 
         SetLighting(host, eye, env);
-        Collect(host, frame, eye, viewProj);
+        // Pixels a unit-sized thing one unit away covers, to tell how big a mesh is on screen.
+        var pixelsAtOne = vh / (2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f));
+        Collect(host, frame, eye, viewProj, pixelsAtOne);
 
         foreach (var item in _opaque)
         {
@@ -219,7 +224,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Collect(GameHost host, long frame, Vector3 eye, in Matrix4x4 viewProj)
+    private void Collect(GameHost host, long frame, Vector3 eye, in Matrix4x4 viewProj, float pixelsAtOne)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -253,6 +258,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var model = ViewMath.Model(world);
             var transparent = mat.transparent || mat.color.a < 0.999f;
             var parts = gpu.Parts.Count;
+            if (gpu.Far is not null && parts == 1)
+            {
+                // Small on screen: the coarse copy (a negative part number), which looks the same at that size.
+                var distance = Vector3.Distance(centre, eye);
+                if (distance > 1e-3f && gpu.Radius * scale * pixelsAtOne < FarPixels * distance)
+                {
+                    (transparent ? _transparent : _opaque).Add(new Item(gpu, -1, mat, model, mat.renderQueue, distance * distance, cull));
+                    continue;
+                }
+            }
+
             for (var p = 0; p < parts; p++)
             {
                 // A chunked mesh is culled chunk by chunk; a one-part mesh already passed as a whole.
@@ -289,7 +305,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[0].Texture = m.mainTexture is { } tex
             ? _textures.Get(tex, _frame)
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var part = item.Gpu.Parts[item.Part];
+        var part = item.Part < 0 ? item.Gpu.Far!.Value : item.Gpu.Parts[item.Part];
         if (Recording)
         {
             Recorder!.Add(new DrawCommand
