@@ -109,10 +109,7 @@ public sealed class GameRunner
         }
 
         using var services = ServicesInstaller.Install(host, settings, server.BaseAddress);
-        var hooks = new RunHooks();
-        host.Services.Add(hooks);
-        hooks.Stats.Add(new ServicesStats(host));
-        var first = GameModes.Register(host, options.Mode, settings);
+        var mode = GameModes.Get(options.Mode).Start(host, settings);
 
         DesktopWindow? window = null;
         if (!options.Headless)
@@ -146,10 +143,15 @@ public sealed class GameRunner
 
         try
         {
-            var m = Loop(host, window, hooks, first, options);
+            var m = Loop(host, window, mode, options);
             if (options.Stats)
             {
-                var contributors = new List<IStatsContributor>(hooks.Stats);
+                var contributors = new List<IStatsContributor> { new ServicesStats(host) };
+                if (mode.Stats is { } modeStats)
+                {
+                    contributors.Add(modeStats);
+                }
+
                 contributors.AddRange(host.FindObjectsOfType<IStatsContributor>());
                 _out.WriteLine(RunStats.ToJsonLine(RunStats.Collect(host, m, contributors)));
             }
@@ -165,14 +167,14 @@ public sealed class GameRunner
         }
     }
 
-    private RunMeasurements Loop(GameHost host, DesktopWindow? window, RunHooks hooks, string firstScene, AppOptions options)
+    private RunMeasurements Loop(GameHost host, DesktopWindow? window, ModeRun mode, AppOptions options)
     {
         var m = new RunMeasurements { Mode = options.Mode, Headless = window is null };
         var wallStart = SystemClock.Timestamp();
-        host.Scenes.LoadNow(firstScene);
+        host.Scenes.LoadNow(mode.FirstScene);
         if (options.Autoplay)
         {
-            if (hooks.Autoplayer is { } player)
+            if (mode.Autoplayer is { } player)
             {
                 player.Begin(host);
             }
@@ -183,7 +185,7 @@ public sealed class GameRunner
         }
 
         var runner = new HeadlessRunner(host);
-        var raceMeter = new RaceAllocationMeter(host, hooks.RaceRunning);
+        var raceMeter = new RaceAllocationMeter(host, mode.RaceRunning);
         var warmAllocated = GC.GetAllocatedBytesForCurrentThread();
         long warmFrame = 0;
         var screenshotTaken = false;
@@ -218,7 +220,7 @@ public sealed class GameRunner
 
                 if (options.Autoplay)
                 {
-                    hooks.Autoplayer?.BeforeFrame(host);
+                    mode.Autoplayer?.BeforeFrame(host);
                 }
                 if (window is null)
                 {

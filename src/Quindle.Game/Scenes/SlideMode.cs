@@ -1,5 +1,6 @@
 using Quindle.Game.Scenes.Slide;
 using Quindle.Platform;
+using Quindle.Platform.Scenes;
 
 namespace Quindle.Game.Scenes;
 
@@ -7,10 +8,12 @@ namespace Quindle.Game.Scenes;
 public static class SlideMode
 {
     /// <summary>Registers the mode's scenes and returns the name of the first one.</summary>
-    public static string Register(GameHost host)
+    /// <param name="boot">Added to the boot scene (the app's persistent services); nothing when null.</param>
+    /// <param name="level">Added at the end of every level scene (the advert entry point); nothing when null.</param>
+    public static string Register(GameHost host, Action<SceneBuildContext>? boot = null, Action<SceneBuildContext>? level = null)
     {
-        BootScene.Register(host);
-        SlideLevelScene.Register(host);
+        BootScene.Register(host, boot);
+        SlideLevelScene.Register(host, level);
         return BootScene.Name;
     }
 }

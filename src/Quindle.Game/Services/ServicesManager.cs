@@ -69,7 +69,8 @@ public sealed class ServicesManager : Component
 
     private string[] RewardedIds => IsAndroid ? rewardedVideoAdsID : rewardedVideoAdsIDIos;
 
-    private AdNetwork? Network => Host.Services.Get<AdNetwork>();
+    // Optional: without a network (a host set up without adverts) every entry point does nothing.
+    private AdNetwork? Network => Host.Services.Optional<AdNetwork>();
 
     /// <summary>The service of <paramref name="host"/>, if one is alive there.</summary>
     public static ServicesManager? Live(GameHost host) =>
@@ -409,7 +410,7 @@ public sealed class ServicesManager : Component
     // The scene data promises at least one id per array; an empty array still must not throw inside a tick.
     private static string UnitAt(string[] ids, int index) => index < ids.Length ? ids[index] : string.Empty;
 
-    private string AppOpenUnitId() => (Host.Services.Get<GameSettings>()?.Adverts ?? new AdvertSettings()).AppOpenId;
+    private string AppOpenUnitId() => (Host.Services.Optional<GameSettings>()?.Adverts ?? new AdvertSettings()).AppOpenId;
 
     private void LoadInterstitialAt(int index)
     {

@@ -230,7 +230,7 @@ public sealed class PlayerCtrl : Component
         };
         if (level >= 1)
         {
-            Host.Services.Get<AttributionTracker>()?.TrackRichEvent("LEVEL_" + level.ToString(CultureInfo.InvariantCulture), values);
+            Host.Services.Require<AttributionTracker>().TrackRichEvent("LEVEL_" + level.ToString(CultureInfo.InvariantCulture), values);
         }
     }
 

@@ -2,18 +2,13 @@ using Quindle.Platform;
 
 namespace Quindle.Game.Scenes.Boat;
 
-/// <summary>The boat mode: the lake scene, an autoplay player and the boat's summary keys.</summary>
+/// <summary>The boat mode's scenes: the lake alone (its player and summary keys are in the mode table).</summary>
 public static class BoatMode
 {
+    /// <summary>Registers the lake scene and returns its name.</summary>
     public static string Register(GameHost host)
     {
         BoatLakeScene.Register(host);
-        if (host.Services.Get<RunHooks>() is { } hooks)
-        {
-            hooks.Autoplayer = new BoatAutoplayer();
-            hooks.Stats.Add(new BoatStats(host));
-        }
-
         return BoatLakeScene.SceneName;
     }
 }

@@ -10,12 +10,17 @@ public static class SlideLevelScene
 {
     public static readonly string[] Names = [GameData.gameLevel1, GameData.gameLevel2, GameData.gameLevel3, GameData.gameLevel4, GameData.gameLevel5];
 
-    public static void Register(Quindle.Platform.GameHost host)
+    /// <param name="extra">Added at the end of every level (the advert entry point); nothing when null.</param>
+    public static void Register(Quindle.Platform.GameHost host, Action<SceneBuildContext>? extra = null)
     {
         for (var i = 0; i < Names.Length; i++)
         {
             var level = i + 1;
-            host.Scenes.Register(Names[i], ctx => Build(ctx, TrackDesigns.For(level)));
+            host.Scenes.Register(Names[i], ctx =>
+            {
+                Build(ctx, TrackDesigns.For(level));
+                extra?.Invoke(ctx);
+            });
         }
     }
 
@@ -55,6 +60,5 @@ public static class SlideLevelScene
         }
 
         _ = follow;
-        host.Services.Get<SceneExtras>()?.Level?.Invoke(ctx);
     }
 }

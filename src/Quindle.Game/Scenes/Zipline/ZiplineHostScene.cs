@@ -1,5 +1,6 @@
 using Quindle.Game.ZiplineRace;
 using Quindle.Platform;
+using Quindle.Platform.Scenes;
 
 namespace Quindle.Game.Scenes.Zipline;
 
@@ -8,11 +9,12 @@ public static class ZiplineHostScene
 {
     public const string Name = "ZiplineHost";
 
-    public static void Register(GameHost host)
+    /// <param name="extra">What the mode adds before the loader (the persistent services); nothing when null.</param>
+    public static void Register(GameHost host, Action<SceneBuildContext>? extra = null)
     {
         host.Scenes.Register(Name, ctx =>
         {
-            ctx.Host.Services.Get<SceneExtras>()?.Boot?.Invoke(ctx);
+            extra?.Invoke(ctx);
             ctx.Create("SceneCtrl").AddComponent<SceneCtrl>();
         });
     }

@@ -1,4 +1,5 @@
 using Quindle.Platform;
+using Quindle.Platform.Scenes;
 
 namespace Quindle.Game.Scenes.Zipline;
 
@@ -6,9 +7,10 @@ namespace Quindle.Game.Scenes.Zipline;
 public static class ZiplineMode
 {
     /// <summary>Registers the mode's scenes and returns the name of the first one.</summary>
-    public static string Register(GameHost host)
+    /// <param name="boot">Added to the host scene (the app's persistent services); nothing when null.</param>
+    public static string Register(GameHost host, Action<SceneBuildContext>? boot = null)
     {
-        ZiplineHostScene.Register(host);
+        ZiplineHostScene.Register(host, boot);
         ZiplineGameScene.Register(host);
         return ZiplineHostScene.Name;
     }
