@@ -81,10 +81,12 @@ public static class AppCommandLine
         };
         var verbose = new Option<bool>("--verbose") { Description = "Print every log line on the console, not only warnings and errors." };
         var bench = new Option<bool>("--bench-render") { Description = "Measure drawing speed, start-up time and memory in a window; print JSON." };
+        var scene = new Option<string?>("--scene") { Description = "With --bench-render: measure a real race frame of slide, zipline or boat instead of the synthetic scene.", HelpName = "slide|zipline|boat" };
+        scene.AcceptOnlyFromAmong(SceneBenchmark.Scenes);
 
         var root = new RootCommand("Quindle: a water-slide and zipline racing game.")
         {
-            mode, headless, frames, seconds, autoplay, seed, dataDir, settings, screenshot, stats, reset, window, bench, verbose,
+            mode, headless, frames, seconds, autoplay, seed, dataDir, settings, screenshot, stats, reset, window, bench, scene, verbose,
         };
         var help = root.Options.OfType<HelpOption>().First();
         help.Action = new HelpWithGameKeys((SynchronousCommandLineAction)help.Action!);
@@ -104,6 +106,11 @@ public static class AppCommandLine
             {
                 r.AddError("--bench-render measures drawing; it cannot be used with --headless.");
             }
+
+            if (r.GetValue(scene) is not null && !r.GetValue(bench))
+            {
+                r.AddError("--scene chooses what --bench-render measures; give --bench-render too.");
+            }
         });
         root.SetAction(r => run(new AppOptions
         {
@@ -120,6 +127,7 @@ public static class AppCommandLine
             Reset = r.GetValue(reset),
             Window = r.GetValue(window),
             BenchRender = r.GetValue(bench),
+            BenchScene = r.GetValue(scene),
             Verbose = r.GetValue(verbose),
         }));
         return root;

@@ -25,6 +25,9 @@ public sealed class GameRunner
         _err = error;
     }
 
+    /// <summary>Takes over a window run once the game is under way (the scene benchmark); the run then ends.</summary>
+    public IWindowProbe? Probe { get; init; }
+
     public int Run(AppOptions options)
     {
         // Before anything touches the disk: without a display the window would take the process down.
@@ -92,24 +95,9 @@ public sealed class GameRunner
             host.Log.Info("Stored progress wiped");
         }
 
-        EmbeddedGameServer server;
-        try
-        {
-            server = EmbeddedGameServer.StartAsync(settings.GameServer, dataDir).GetAwaiter().GetResult();
-        }
-        catch (SettingsException e)
-        {
-            _err.WriteLine(e.Message);
-            return 2;
-        }
-
-        foreach (var warning in server.Warnings)
-        {
-            host.Log.Info(warning);
-        }
-
-        using var services = ServicesInstaller.Install(host, settings, server.BaseAddress);
-        var mode = GameModes.Get(options.Mode).Start(host, settings);
+        // The embedded server starts on the thread pool while the window opens; it is up before the game's
+        // first post, since the services that post are installed only once it answers.
+        var serverStart = Task.Run(() => EmbeddedGameServer.StartAsync(settings.GameServer, dataDir));
 
         DesktopWindow? window = null;
         if (!options.Headless)
@@ -122,7 +110,7 @@ public sealed class GameRunner
                     Height = size.Height,
                     Fullscreen = settings.Window.Fullscreen,
                     ShowFps = settings.Window.ShowFps,
-                    Uncapped = settings.Window.Uncapped,
+                    Uncapped = settings.Window.Uncapped || Probe is not null,
                     Verbose = options.Verbose,
                     // An explicit --window is taken as it is; otherwise the window fits the screen, or comes
                     // back where the player left it.
@@ -133,6 +121,7 @@ public sealed class GameRunner
             catch (InvalidOperationException e)
             {
                 _err.WriteLine(e.Message + " Use --headless to run without a window.");
+                StopQuietly(serverStart);
                 return 3;
             }
 
@@ -140,6 +129,26 @@ public sealed class GameRunner
             host.Device.UrlOpened += url => OpenInBrowser(host, url);
             host.Log.Info(window.FontPath is null ? "Font: built-in" : "Font: " + window.FontPath);
         }
+
+        EmbeddedGameServer server;
+        try
+        {
+            server = serverStart.GetAwaiter().GetResult();
+        }
+        catch (SettingsException e)
+        {
+            window?.Dispose();
+            _err.WriteLine(e.Message);
+            return 2;
+        }
+
+        foreach (var warning in server.Warnings)
+        {
+            host.Log.Info(warning);
+        }
+
+        using var services = ServicesInstaller.Install(host, settings, server.BaseAddress);
+        var mode = GameModes.Get(options.Mode).Start(host, settings);
 
         try
         {
@@ -195,6 +204,12 @@ public sealed class GameRunner
             if (stop.Reached(m.Frames, host.Time.unscaledTime) || host.Device.QuitRequested
                 || (window is not null && window.CloseRequested))
             {
+                break;
+            }
+
+            if (window is not null && Probe is not null && Probe.Ready(host, window))
+            {
+                Probe.Measure(host, window, () => mode.Autoplayer?.BeforeFrame(host));
                 break;
             }
 
@@ -272,6 +287,18 @@ public sealed class GameRunner
         }
 
         return m;
+    }
+
+    private static void StopQuietly(Task<EmbeddedGameServer> start)
+    {
+        try
+        {
+            start.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        catch (SettingsException)
+        {
+            // Nothing was started.
+        }
     }
 
     private static void RememberPlacement(GameHost host, DesktopWindow? window, string dataDir, AppOptions options)

@@ -22,6 +22,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly GpuTextureCache _textures = new();
     private readonly SceneRenderer _scene;
     private readonly WidgetPainter _widgets;
+    private readonly DrawList _recorder = new();
     private readonly long _createdAt = SystemClock.Timestamp();
     private readonly Dictionary<int, string> _fpsTexts = new();
     private double _lastFrameAt = -1;
@@ -66,6 +67,9 @@ public sealed class DesktopWindow : IDisposable
         _fonts = new FontCache(SystemFont.Find());
         _scene = new SceneRenderer(_textures, _fonts);
         _widgets = new WidgetPainter(_fonts, _textures);
+        _scene.Recorder = _recorder;
+        _widgets.Recorder = _recorder;
+        _fonts.Recorder = _recorder;
         if (_options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -222,6 +226,32 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Draws the host's current state again without stepping it (a final screenshot).</summary>
     public void Redraw(GameHost host) => Draw(host);
+
+    /// <summary>Draws the host's current state without stepping it and keeps what was sent to raylib.</summary>
+    internal DrawList RecordFrame(GameHost host)
+    {
+        _recorder.Begin();
+        try
+        {
+            Draw(host);
+        }
+        finally
+        {
+            _recorder.End();
+        }
+
+        return _recorder;
+    }
+
+    /// <summary>Mesh draw calls in the last frame.</summary>
+    public int MeshDrawsLastFrame => _scene.MeshesDrawn;
+
+    /// <summary>Bytes the uploaded meshes and textures hold on the GPU side.</summary>
+    public long MeshBytes => _scene.MeshBytes;
+
+    public string FontAtlases => _fonts.Atlases;
+
+    public long TextureBytes => _textures.Bytes + _fonts.AtlasBytes;
 
     private int TargetFps(GameHost host)
     {
