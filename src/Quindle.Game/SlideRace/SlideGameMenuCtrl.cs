@@ -199,32 +199,16 @@ public sealed class SlideGameMenuCtrl : Component
             return;
         }
 
-        var p = nearPointCtrl.nearestTF;
-        myRank = 1;
-        var lead = 0f;
+        var standing = new RaceStanding(nearPointCtrl.nearestTF);
         var rivals = aiManager.nearCtrls;
         for (var i = 0; i < rivals.Length; i++)
         {
-            var t = rivals[i].nearestTF;
-            if (t > lead)
-            {
-                lead = t;
-            }
-
-            // Strictly ahead only: a tie favours the player.
-            if (t > p)
-            {
-                myRank++;
-            }
+            standing.AddRival(rivals[i].nearestTF);
         }
 
-        if (p > lead)
-        {
-            lead = p;
-        }
-
-        mySlider.value = p;
-        firstSlider.value = lead;
+        myRank = standing.Rank;
+        mySlider.value = standing.Player;
+        firstSlider.value = standing.Leader;
         textRank.text = RankText(myRank);
     }
 

@@ -322,18 +322,15 @@ public sealed class PlayerCtrl : Component
         var s = splineCtrl.speed;
         if (currentPath == GameData.zipline)
         {
-            if (s < 50f)
-            {
-                s += 0.2f;
-                if (s > 20f)
-                {
-                    windCtrlObj.SetActive(true);
-                }
-            }
-            else
+            var wasBelowTop = s < ZiplineSpeed.Top;
+            s = ZiplineSpeed.Held(s);
+            if (!wasBelowTop)
             {
                 windCtrlObj.SetActive(false);
-                s = 40f;
+            }
+            else if (s > ZiplineSpeed.Windy)
+            {
+                windCtrlObj.SetActive(true);
             }
 
             effect.SetActive(false);
@@ -341,10 +338,10 @@ public sealed class PlayerCtrl : Component
         }
         else if (currentPath == GameData.red)
         {
-            if (s >= 5f)
+            if (ZiplineSpeed.Braked(s) is { } braked)
             {
                 effect.SetActive(true);
-                s -= 0.5f;
+                s = braked;
             }
             else
             {
@@ -472,10 +469,10 @@ public sealed class PlayerCtrl : Component
             effect.SetActive(false);
             SetTrailRenderShow(false);
             ClearTrailRenderInfo();
-            if (currentPath != GameData.hide && currentPath != GameData.red && splineCtrl.speed > 20f)
+            if (currentPath != GameData.hide && currentPath != GameData.red && splineCtrl.speed > ZiplineSpeed.Windy)
             {
                 windCtrlObj.SetActive(false);
-                splineCtrl.speed -= 0.2f;
+                splineCtrl.speed = ZiplineSpeed.Coasting(splineCtrl.speed);
             }
         }
         else if (Input.FirstTouchPhase == TouchPhase.Stationary)
