@@ -16,8 +16,6 @@ namespace Quindle.Game.Services;
 /// </summary>
 public sealed class ServicesManager : Component
 {
-    private const float LoadBudgetSeconds = 30f;
-
     public static ServicesManager? instance;
 
     /// <summary>True until the app-open interstitial has been shown: once per process.</summary>
@@ -48,9 +46,9 @@ public sealed class ServicesManager : Component
     public RewardedVideoAd? rewardVideoAd;
 
     public bool isRewardAdded;
-    public float openAdTime = 7f;
-    public float InterstiaTime = LoadBudgetSeconds;
-    public float VideoTime = LoadBudgetSeconds;
+    public float openAdTime = AdvertPacing.AppOpenWindowSeconds;
+    public float InterstiaTime = AdvertPacing.LoadBudgetSeconds;
+    public float VideoTime = AdvertPacing.LoadBudgetSeconds;
     public bool loadInterstialOver = true;
     public int interstialId;
     public bool loadVideoOver = true;
@@ -136,7 +134,7 @@ public sealed class ServicesManager : Component
     public void RequestInterstialAdmob()
     {
         Host.Log.Info("RequestInterstialAdmob...");
-        InterstiaTime = LoadBudgetSeconds;
+        InterstiaTime = AdvertPacing.LoadBudgetSeconds;
         if (!loadInterstialOver)
         {
             Host.Log.Info("InterstialIsLoading...");
@@ -170,7 +168,7 @@ public sealed class ServicesManager : Component
 
     public void RequestRewardedVideoAdAdmob()
     {
-        VideoTime = LoadBudgetSeconds;
+        VideoTime = AdvertPacing.LoadBudgetSeconds;
         if (!loadVideoOver)
         {
             Host.Log.Info("VideoIsLoading...");
@@ -211,7 +209,7 @@ public sealed class ServicesManager : Component
         Host.Log.Info("RewardedVideo return");
         isLoadSuccess = false;
         loadVideoOver = true;
-        Invoke(nameof(ResetLoadVideo), 30f);
+        Invoke(nameof(ResetLoadVideo), AdvertPacing.RewardedRetrySeconds);
     }
 
     public void ResetLoadVideo()
@@ -265,7 +263,7 @@ public sealed class ServicesManager : Component
         }
 
         interstitialWait = true;
-        Invoke(nameof(InterstitialWait), 10f);
+        Invoke(nameof(InterstitialWait), AdvertPacing.LockedCallSeconds);
         lastNow = Host.Time.Now;
         Host.Log.Info("lastNow" + lastNow.ToString(CultureInfo.InvariantCulture));
         Report("InterstitialAdmobShow", "interstialId=", interstialId);
@@ -366,17 +364,9 @@ public sealed class ServicesManager : Component
     protected override void Update()
     {
         var dt = Host.Time.deltaTime;
-        if (!loadInterstialOver)
-        {
-            InterstiaTime -= dt;
-        }
-
-        if (!loadVideoOver)
-        {
-            VideoTime -= dt;
-        }
-
-        if (InterstiaTime <= 0f)
+        InterstiaTime = AdvertPacing.BudgetLeft(InterstiaTime, !loadInterstialOver, dt);
+        VideoTime = AdvertPacing.BudgetLeft(VideoTime, !loadVideoOver, dt);
+        if (AdvertPacing.BudgetSpent(InterstiaTime))
         {
             loadInterstialOver = true;
             Host.Log.Info("InterstiaTime<=0");
@@ -384,12 +374,12 @@ public sealed class ServicesManager : Component
             RequestInterstialAdmob();
         }
 
-        if (VideoTime <= 0f)
+        if (AdvertPacing.BudgetSpent(VideoTime))
         {
             loadVideoOver = true;
         }
 
-        if (isOpenAd && openAdTime >= 0f && interstitialOpen is not null)
+        if (AdvertPacing.AppOpenMayShow(isOpenAd, openAdTime) && interstitialOpen is not null)
         {
             openAdTime -= dt;
             if (interstitialOpen.IsLoaded())
