@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quindle.Game.Scenes;
 using Quindle.Platform;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Rendering;
@@ -22,12 +23,7 @@ public static class DrawingShowcaseScene
     private static void Build(SceneBuildContext ctx)
     {
         var host = ctx.Host;
-        var env = host.Rendering.Environment;
-        env.SkyTop = Color.Hex("#4FB3F2");
-        env.SkyHorizon = Color.Hex("#F2F9FF");
-        env.Fog = Color.Hex("#E4F1FC");
-        env.FogStart = 40f;
-        env.FogEnd = 140f;
+        Daylight.Sky(host, Color.Hex("#4FB3F2"), Color.Hex("#E4F1FC"), 40f, 140f);
 
         var cam = ctx.Create("Main Camera");
         cam.transform.position = new Vector3(0f, 5.2f, -9.5f);
@@ -35,11 +31,7 @@ public static class DrawingShowcaseScene
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 60f;
 
-        var sun = ctx.Create("Sun");
-        sun.transform.rotation = MathUtil.Euler(50f, -35f, 0f);
-        var light = sun.AddComponent<DirectionalLight>();
-        light.color = Color.Hex("#FFF6E8");
-        light.ambient = 0.5f;
+        Daylight.Sun(host, 50f, -35f, Color.Hex("#FFF6E8"), 0.5f);
 
         Shape(ctx, "Ground", Primitives.Plane(80f, 80f, 20, 20), new Vector3(0f, 0f, 10f), Color.Hex("#8CD46A"));
         Shape(ctx, "Sand", Primitives.Plane(11f, 6f, 4, 4), new Vector3(0f, 0.02f, -2.6f), Color.Hex("#F2DDA4"));

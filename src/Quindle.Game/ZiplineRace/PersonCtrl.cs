@@ -157,7 +157,7 @@ public sealed class PersonCtrl : Component
 
         if (_isFree && t == GameData.zipline)
         {
-            var cable = other.transform.parent?.parent?.GetComponent<TrackSpline>();
+            var cable = CableGrip.CableOf(other);
             if (cable is null)
             {
                 return;
@@ -165,13 +165,7 @@ public sealed class PersonCtrl : Component
 
             lastCollision = GameData.zipline;
             _isFree = false;
-            Host.Log.Info("parent" + cable.name);
-            splineCtrl.spline = cable;
-            splineCtrl.initialPosition = 0f;
-            splineCtrl.Prepare();
-            splineCtrl.enabled = true;
-            splineCtrl.speed = 20f;
-            objRigi.isKinematic = true;
+            CableGrip.Grip(Host.Log, splineCtrl, objRigi, cable, 20f);
             GetNextTarget();
         }
         else if (t == GameData.free)

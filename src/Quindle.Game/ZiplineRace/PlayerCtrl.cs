@@ -247,7 +247,7 @@ public sealed class PlayerCtrl : Component
         rigiPlayer ??= GetComponent<Rigidbody>()!;
         if (_isFree && t == GameData.zipline)
         {
-            var cable = other.transform.parent?.parent?.GetComponent<TrackSpline>();
+            var cable = CableGrip.CableOf(other);
             if (cable is null)
             {
                 Host.Log.Error("Catch volume " + other.name + " is not two levels below a cable.");
@@ -258,13 +258,7 @@ public sealed class PlayerCtrl : Component
             _isCtrlRotation = false;
             timeCountDown = 6f;
             lastCollision = GameData.zipline;
-            Host.Log.Info("parent" + cable.name);
-            splineCtrl.spline = cable;
-            splineCtrl.initialPosition = 0f;
-            splineCtrl.Prepare();
-            splineCtrl.enabled = true;
-            splineCtrl.speed = 10f;
-            rigiPlayer.isKinematic = true;
+            CableGrip.Grip(Host.Log, splineCtrl, rigiPlayer, cable, 10f);
             diaohuanObj.SetActive(true);
             SetAnim(0);
         }

@@ -31,24 +31,9 @@ public static class LakeProps
         return w;
     }
 
-    public static void Sky(GameHost host)
-    {
-        var env = host.Rendering.Environment;
-        env.SkyTop = Color.Hex("#4FB3F2");
-        env.SkyHorizon = Color.Hex("#F2F9FF");
-        env.Fog = Color.Hex("#E4F1FC");
-        env.FogStart = 90f;
-        env.FogEnd = 260f;
-    }
+    public static void Sky(GameHost host) => Daylight.Sky(host, Color.Hex("#4FB3F2"), Color.Hex("#E4F1FC"), 90f, 260f);
 
-    public static void Sun(GameHost host)
-    {
-        var sun = host.CreateObject("Sun");
-        sun.transform.rotation = MathUtil.Euler(50f, -35f, 0f);
-        var light = sun.AddComponent<DirectionalLight>();
-        light.color = Color.Hex("#FFF6E8");
-        light.ambient = 0.5f;
-    }
+    public static void Sun(GameHost host) => Daylight.Sun(host, 50f, -35f, Color.Hex("#FFF6E8"), 0.5f);
 
     /// <summary>
     /// A round basin: a sandy bed under the water that rises into a beach at <paramref name="innerRadius"/> and

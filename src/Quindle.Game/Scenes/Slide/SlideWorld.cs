@@ -19,19 +19,8 @@ internal static class SlideWorld
 
     public static void BuildEnvironment(GameHost host, TrackDesign design)
     {
-        var env = host.Rendering.Environment;
-        env.SkyTop = Color.Hex("#4FB0EE");
-        env.SkyHorizon = Color.Hex("#F2F9FF");
-        env.Fog = Color.Hex("#E4F2FF");
-        env.FogStart = 350f;
-        env.FogEnd = 1800f;
-
-        var sun = host.CreateObject("Sun");
-        sun.transform.rotation = MathUtil.Euler(50f, -35f, 0f);
-        var light = sun.AddComponent<DirectionalLight>();
-        light.intensity = 1.05f;
-        light.ambient = 0.62f;
-        light.color = Color.Hex("#FFF6E5");
+        Daylight.Sky(host, Color.Hex("#4FB0EE"), Color.Hex("#E4F2FF"), 350f, 1800f);
+        Daylight.Sun(host, 50f, -35f, Color.Hex("#FFF6E5"), 0.62f, 1.05f);
 
         var ground = new Material("ground", design.Ground);
         var sea = new Material("sea", Color.Hex("#2CC5D8").WithAlpha(0.92f)) { transparent = true, renderQueue = 2900 };

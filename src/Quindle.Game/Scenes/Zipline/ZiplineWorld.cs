@@ -10,19 +10,8 @@ internal static class ZiplineWorld
 {
     public static void Build(GameHost host)
     {
-        var env = host.Rendering.Environment;
-        env.SkyTop = Color.Hex("#4FB0EE");
-        env.SkyHorizon = Color.Hex("#F2F9FF");
-        env.Fog = Color.Hex("#E4F2FF");
-        env.FogStart = 300f;
-        env.FogEnd = 1500f;
-
-        var sun = host.CreateObject("Sun");
-        sun.transform.rotation = MathUtil.Euler(52f, -30f, 0f);
-        var light = sun.AddComponent<DirectionalLight>();
-        light.intensity = 1.05f;
-        light.ambient = 0.6f;
-        light.color = Color.Hex("#FFF6E5");
+        Daylight.Sky(host, Color.Hex("#4FB0EE"), Color.Hex("#E4F2FF"), 300f, 1500f);
+        Daylight.Sun(host, 52f, -30f, Color.Hex("#FFF6E5"), 0.6f, 1.05f);
 
         var world = host.CreateObject("Valley");
         var grass = new Material("valley-grass", Color.Hex("#7CCB5B"));
