@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quindle.Desktop.Rendering;
-using Quindle.Game.Scenes;
+using Quindle.Game.SceneBuilding;
+using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Input;
 using Quindle.Platform.Rendering;

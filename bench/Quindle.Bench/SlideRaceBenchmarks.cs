@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Quindle.Game.Scenes;
-using Quindle.Game.SlideRace;
+using Quindle.Game.SceneBuilding;
+using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Input;
 

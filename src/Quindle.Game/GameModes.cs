@@ -1,11 +1,13 @@
 using Quindle.Game.Autoplay;
+using Quindle.Game.Boat;
+using Quindle.Game.Looks;
 using Quindle.Game.Presentation;
-using Quindle.Game.Scenes;
-using Quindle.Game.Scenes.Boat;
-using Quindle.Game.Scenes.Showcase;
-using Quindle.Game.Scenes.Zipline;
+using Quindle.Game.SceneBuilding;
 using Quindle.Game.Services;
 using Quindle.Game.Settings;
+using Quindle.Game.Showcase;
+using Quindle.Game.Slide;
+using Quindle.Game.Zipline;
 using Quindle.Platform.Net;
 using Quindle.Platform.Sdk;
 

@@ -1,4 +1,7 @@
+
 using Quindle.Game.Autoplay;
+using Quindle.Game.Slide;
+using Quindle.Game.Zipline;
 
 namespace Quindle.Game;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Game.Boat;
 using Quindle.Platform.Scenes;
 using Quindle.Platform.Water;
 

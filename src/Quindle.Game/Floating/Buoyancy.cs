@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Game.Boat;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Physics;
 using Quindle.Platform.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Game.Boat;
 
 namespace Quindle.Game.Floating;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Quindle.Game.Scenes;
+using Quindle.Game.Looks;
+using Quindle.Game.SceneBuilding;
+using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Scenes;

@@ -1,4 +1,5 @@
-using Quindle.Game.ZiplineRace;
+using Quindle.Game.Looks;
+using Quindle.Game.Zipline;
 using Quindle.Platform;
 using Quindle.Platform.Scenes;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Quindle.Game.Boat;
 using Quindle.Game.Floating;
+using Quindle.Game.Looks;
 using Quindle.Game.Settings;
-using Quindle.Game.Scenes.Boat;
-using Quindle.Game.Scenes.Showcase;
+using Quindle.Game.Showcase;
 using Quindle.Platform;
 using Quindle.Platform.Input;
 using Quindle.Platform.Mathx;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Game.Boat;
 using Quindle.Game.Floating;
 
 namespace Quindle.Game.Tests.Floating;

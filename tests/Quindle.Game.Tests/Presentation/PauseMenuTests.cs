@@ -1,8 +1,9 @@
 using Quindle.Game.Core;
+using Quindle.Game.Looks;
 using Quindle.Game.Presentation;
 using Quindle.Game.Tests.SlideRace;
 using Quindle.Game.Tests.ZiplineRace;
-using Quindle.Game.ZiplineRace;
+using Quindle.Game.Zipline;
 using Quindle.Platform;
 using Quindle.Platform.Input;
 

@@ -1,4 +1,5 @@
-using Quindle.Game.SlideRace;
+
+using Quindle.Game.Slide;
 
 namespace Quindle.Game.Tests.SlideRace;
 

@@ -1,5 +1,5 @@
 using Quindle.Game.Core;
-using Quindle.Game.SlideRace;
+using Quindle.Game.Slide;
 using Quindle.Platform.Widgets;
 
 namespace Quindle.Game.Tests.SlideRace;

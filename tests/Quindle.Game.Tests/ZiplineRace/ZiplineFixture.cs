@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quindle.Game.Core;
-using Quindle.Game.Scenes.Zipline;
+using Quindle.Game.Looks;
 using Quindle.Game.Services;
-using Quindle.Game.ZiplineRace;
+using Quindle.Game.Zipline;
 using Quindle.Platform;
 using Quindle.Platform.Input;
 using Quindle.Platform.Physics;

@@ -1,4 +1,5 @@
-using Quindle.Game.ZiplineRace;
+
+using Quindle.Game.Zipline;
 
 namespace Quindle.Game.Tests.ZiplineRace;
 
