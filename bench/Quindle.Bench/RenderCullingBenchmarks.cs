@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quindle.Desktop.Rendering;
-using Quindle.Game.SceneBuilding;
 using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Input;

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Quindle.Game.SceneBuilding;
 using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Input;

@@ -1,8 +1,5 @@
-using Quindle.Game.Autoplay;
 using Quindle.Game.Boat;
-using Quindle.Game.Looks;
 using Quindle.Game.Presentation;
-using Quindle.Game.SceneBuilding;
 using Quindle.Game.Services;
 using Quindle.Game.Settings;
 using Quindle.Game.Showcase;

@@ -1,7 +1,5 @@
 
 using Quindle.Game.Autoplay;
-using Quindle.Game.Slide;
-using Quindle.Game.Zipline;
 
 namespace Quindle.Game;
 

@@ -1,8 +1,6 @@
 using Quindle.Game.Autoplay;
 using Quindle.Game.Services;
 using Quindle.Game.Settings;
-using Quindle.Game.Slide;
-using Quindle.Game.Zipline;
 using Quindle.Platform;
 
 namespace Quindle.Game.Tests;

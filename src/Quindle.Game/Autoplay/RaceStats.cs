@@ -1,6 +1,4 @@
 using Quindle.Game.Core;
-using Quindle.Game.Slide;
-using Quindle.Game.Zipline;
 using Quindle.Platform;
 using Quindle.Platform.Scenes;
 

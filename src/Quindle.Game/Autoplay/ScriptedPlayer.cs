@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quindle.Game.Slide;
-using Quindle.Game.Zipline;
 using Quindle.Platform;
 using Quindle.Platform.Input;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quindle.Game.Floating;
 using Quindle.Platform.Audio;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Physics;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quindle.Game.Cameras;
 using Quindle.Game.Looks;
 using Quindle.Game.SceneBuilding;
-using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Physics;

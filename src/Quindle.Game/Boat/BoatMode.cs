@@ -1,6 +1,3 @@
-using Quindle.Game.Looks;
-using Quindle.Game.SceneBuilding;
-using Quindle.Game.Slide;
 using Quindle.Platform;
 
 namespace Quindle.Game.Boat;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Quindle.Game.Floating;
-using Quindle.Game.Looks;
 using Quindle.Game.SceneBuilding;
-using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Audio;
 using Quindle.Platform.Mathx;

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Quindle.Game.Looks;
-using Quindle.Game.SceneBuilding;
-using Quindle.Game.Slide;
 using Quindle.Platform.Physics;
 using Quindle.Platform.Scenes;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quindle.Game.Boat;
 using Quindle.Platform.Scenes;
 using Quindle.Platform.Water;
 

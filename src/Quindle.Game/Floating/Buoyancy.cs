@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quindle.Game.Boat;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Physics;
 using Quindle.Platform.Rendering;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quindle.Game.Boat;
 
 namespace Quindle.Game.Floating;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quindle.Game.Core;
-using Quindle.Game.Presentation;
 using Quindle.Platform.Animation;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Scenes;

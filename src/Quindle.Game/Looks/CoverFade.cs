@@ -1,4 +1,3 @@
-using Quindle.Game.Presentation;
 using Quindle.Platform.Scenes;
 using Quindle.Platform.Widgets;
 

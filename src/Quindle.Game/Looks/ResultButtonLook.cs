@@ -1,6 +1,3 @@
-using Quindle.Game.SceneBuilding;
-using Quindle.Game.Slide;
-using Quindle.Game.Zipline;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Scenes;
 using Quindle.Platform.Widgets;

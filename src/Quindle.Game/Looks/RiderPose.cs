@@ -1,7 +1,4 @@
 using System.Numerics;
-using Quindle.Game.SceneBuilding;
-using Quindle.Game.Slide;
-using Quindle.Game.Zipline;
 using Quindle.Platform.Animation;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Scenes;

@@ -1,4 +1,3 @@
-using Quindle.Game.Presentation;
 using Quindle.Game.Slide;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Scenes;

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Quindle.Game.SceneBuilding;
-using Quindle.Game.Slide;
-using Quindle.Game.Zipline;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Scenes;
 

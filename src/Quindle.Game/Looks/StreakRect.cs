@@ -1,7 +1,4 @@
 using System.Numerics;
-using Quindle.Game.Boat;
-using Quindle.Game.SceneBuilding;
-using Quindle.Game.Slide;
 using Quindle.Platform.Scenes;
 using Quindle.Platform.Widgets;
 

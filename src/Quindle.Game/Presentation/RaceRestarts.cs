@@ -1,4 +1,3 @@
-using Quindle.Game.Looks;
 using Quindle.Game.Zipline;
 using Quindle.Platform;
 using Quindle.Platform.Scenes;

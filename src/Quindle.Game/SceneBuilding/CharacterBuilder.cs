@@ -1,7 +1,5 @@
 using System.Numerics;
 using Quindle.Game.Looks;
-using Quindle.Game.Presentation;
-using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Animation;
 using Quindle.Platform.Rendering;

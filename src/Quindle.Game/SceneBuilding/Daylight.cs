@@ -1,4 +1,3 @@
-using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Rendering;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Quindle.Game.Ghosts;
-using Quindle.Game.Looks;
-using Quindle.Game.Slide;
 using Quindle.Game.Zipline;
 using Quindle.Platform;
 using Quindle.Platform.Animation;

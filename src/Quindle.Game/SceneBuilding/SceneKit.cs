@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Physics;
 using Quindle.Platform.Rendering;

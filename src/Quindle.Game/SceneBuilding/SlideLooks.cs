@@ -1,4 +1,3 @@
-using Quindle.Game.Slide;
 using Quindle.Platform.Rendering;
 
 namespace Quindle.Game.SceneBuilding;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Quindle.Game.Boat;
 using Quindle.Game.Cameras;
-using Quindle.Game.Looks;
 using Quindle.Game.SceneBuilding;
-using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Audio;
 using Quindle.Platform.Mathx;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Quindle.Game.SceneBuilding;
-using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Rendering;

@@ -1,4 +1,3 @@
-using Quindle.Game.Boat;
 using Quindle.Game.Floating;
 using Quindle.Platform.Scenes;
 

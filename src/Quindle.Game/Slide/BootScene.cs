@@ -1,5 +1,4 @@
 using Quindle.Game.Core;
-using Quindle.Game.SceneBuilding;
 using Quindle.Platform;
 using Quindle.Platform.Scenes;
 

@@ -1,4 +1,3 @@
-using Quindle.Game.SceneBuilding;
 using Quindle.Platform;
 using Quindle.Platform.Scenes;
 

@@ -1,5 +1,4 @@
 using Quindle.Game.Autoplay;
-using Quindle.Game.Zipline;
 using Quindle.Platform;
 using Quindle.Platform.Scenes;
 

@@ -1,4 +1,3 @@
-using Quindle.Game.SceneBuilding;
 using Quindle.Platform.Rendering;
 
 namespace Quindle.Game.Slide;

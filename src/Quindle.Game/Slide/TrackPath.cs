@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quindle.Game.SceneBuilding;
 using Quindle.Platform.Mathx;
 
 namespace Quindle.Game.Slide;

@@ -1,4 +1,3 @@
-using Quindle.Game.SceneBuilding;
 
 namespace Quindle.Game.Slide;
 

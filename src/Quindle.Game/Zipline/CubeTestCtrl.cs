@@ -1,10 +1,10 @@
+using System.Numerics;
 using Quindle.Game.Core;
 using Quindle.Platform.Animation;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Physics;
 using Quindle.Platform.Scenes;
 using Quindle.Platform.Splines;
-using System.Numerics;
 
 namespace Quindle.Game.Zipline;
 

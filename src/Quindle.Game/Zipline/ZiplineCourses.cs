@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quindle.Game.Core;
-using Quindle.Game.Looks;
 using Quindle.Game.SceneBuilding;
-using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Physics;

@@ -1,9 +1,7 @@
 using Quindle.Game.Core;
 using Quindle.Game.Ghosts;
-using Quindle.Game.Looks;
 using Quindle.Game.SceneBuilding;
 using Quindle.Game.Services;
-using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Scenes;
 

@@ -1,6 +1,5 @@
 using Quindle.Game.Autoplay;
 using Quindle.Game.Core;
-using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Scenes;
 

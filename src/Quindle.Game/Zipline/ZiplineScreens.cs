@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Quindle.Game.Looks;
 using Quindle.Game.SceneBuilding;
-using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Widgets;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Quindle.Game.Looks;
 using Quindle.Game.SceneBuilding;
-using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Rendering;

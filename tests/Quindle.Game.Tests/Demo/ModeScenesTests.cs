@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quindle.Game.Boat;
 using Quindle.Game.Floating;
-using Quindle.Game.Looks;
 using Quindle.Game.Settings;
 using Quindle.Game.Showcase;
 using Quindle.Platform;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quindle.Game.Boat;
-using Quindle.Game.Floating;
 using Quindle.Platform;
 using Quindle.Platform.Audio;
 using Quindle.Platform.Input;

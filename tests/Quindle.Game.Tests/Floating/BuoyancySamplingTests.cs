@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quindle.Game.Boat;
 using Quindle.Game.Floating;
 
 namespace Quindle.Game.Tests.Floating;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quindle.Game.Boat;
 using Quindle.Game.Floating;
 using Quindle.Platform;
 using Quindle.Platform.Mathx;

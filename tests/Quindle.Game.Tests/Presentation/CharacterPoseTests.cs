@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quindle.Game.Core;
 using Quindle.Game.Looks;
-using Quindle.Game.Presentation;
 using Quindle.Game.SceneBuilding;
 using Quindle.Platform;
 using Quindle.Platform.Mathx;

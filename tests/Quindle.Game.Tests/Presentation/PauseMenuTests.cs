@@ -1,5 +1,4 @@
 using Quindle.Game.Core;
-using Quindle.Game.Looks;
 using Quindle.Game.Presentation;
 using Quindle.Game.Tests.SlideRace;
 using Quindle.Game.Tests.ZiplineRace;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quindle.Game.Looks;
 using Quindle.Game.Tests.ZiplineRace;
 using Quindle.Game.Zipline;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quindle.Game.Core;
-using Quindle.Game.SceneBuilding;
 using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Input;

@@ -1,6 +1,4 @@
-using Quindle.Game.Autoplay;
 using Quindle.Game.Core;
-using Quindle.Game.Slide;
 using Quindle.Game.Tests.ZiplineRace;
 using Quindle.Game.Zipline;
 using Quindle.Platform.Physics;

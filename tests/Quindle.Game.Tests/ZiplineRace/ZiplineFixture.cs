@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quindle.Game.Core;
-using Quindle.Game.Looks;
 using Quindle.Game.Services;
 using Quindle.Game.Zipline;
 using Quindle.Platform;
