@@ -26,6 +26,7 @@ public sealed class Transform
     // Set below a destroyed object taken out of its parent's children: no change above reaches it any more, so it
     // computes its world placement afresh on every read.
     private bool _uncached;
+    private int _worldStamp;
 
     internal Transform(GameObject owner)
     {
@@ -139,8 +140,26 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Changes whenever the world placement is computed afresh (after this transform or one above it changed), so a
+    /// value derived from the world placement alone can be kept while the stamp stays the same.
+    /// </summary>
+    internal int WorldStamp
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                RefreshWorld();
+            }
+
+            return _worldStamp;
+        }
+    }
+
     private void RefreshWorld()
     {
+        _worldStamp++;
         var p = parent;
         if (p is null)
         {
