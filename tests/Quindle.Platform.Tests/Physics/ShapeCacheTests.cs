@@ -37,7 +37,11 @@ public class ShapeCacheTests
                     break;
                 case 3:
                     var c = colliders[random.Next(colliders.Length)];
-                    c.center = new Vector3(R(), R(), R());
+                    if (random.Next(2) == 0)
+                    {
+                        c.center = new Vector3(R(), R(), R());
+                    }
+
                     switch (c)
                     {
                         case BoxCollider b:
