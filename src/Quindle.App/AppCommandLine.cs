@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Quindle.Game;
@@ -37,9 +39,9 @@ public static class AppCommandLine
         var mode = new Option<string>("--mode") { Description = "Which game to open: slide, zipline, showcase or boat.", DefaultValueFactory = _ => "slide", HelpName = "slide|zipline|showcase|boat" };
         mode.AcceptOnlyFromAmong(GameModes.Names.ToArray());
         var headless = new Option<bool>("--headless") { Description = "No window: run frames of 1/60 s of game time as fast as the CPU allows." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N", CustomParser = r => WholeNumber(r, "--frames") };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames (counted even while the game is paused, e.g. by an advert).", HelpName = "N", CustomParser = r => WholeNumber(r, "--frames") };
         frames.Validators.Add(r => Positive(r, Value<int?>(r), "--frames"));
-        var seconds = new Option<double?>("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S", CustomParser = r => Number(r, "--seconds") };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after S seconds of frames, paused or not (headless: 60 frames a second).", HelpName = "S", CustomParser = r => Number(r, "--seconds") };
         seconds.Validators.Add(r =>
         {
             if (Value<double?>(r) is { } s && (!(s > 0) || double.IsInfinity(s)))
@@ -77,12 +79,17 @@ public static class AppCommandLine
                 return null;
             },
         };
+        var verbose = new Option<bool>("--verbose") { Description = "Print every log line on the console, not only warnings and errors." };
         var bench = new Option<bool>("--bench-render") { Description = "Measure drawing speed, start-up time and memory in a window; print JSON." };
+        var scene = new Option<string?>("--scene") { Description = "With --bench-render: measure a real race frame of slide, zipline or boat instead of the synthetic scene.", HelpName = "slide|zipline|boat" };
+        scene.AcceptOnlyFromAmong(SceneBenchmark.Scenes);
 
         var root = new RootCommand("Quindle: a water-slide and zipline racing game.")
         {
-            mode, headless, frames, seconds, autoplay, seed, dataDir, settings, screenshot, stats, reset, window, bench,
+            mode, headless, frames, seconds, autoplay, seed, dataDir, settings, screenshot, stats, reset, window, bench, scene, verbose,
         };
+        var help = root.Options.OfType<HelpOption>().First();
+        help.Action = new HelpWithGameKeys((SynchronousCommandLineAction)help.Action!);
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
@@ -90,9 +97,19 @@ public static class AppCommandLine
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             }
 
+            if (r.GetResult(frames) is not null && r.GetResult(seconds) is not null)
+            {
+                r.AddError("--frames and --seconds both say when to stop; give only one of them.");
+            }
+
             if (r.GetValue(headless) && r.GetValue(bench))
             {
                 r.AddError("--bench-render measures drawing; it cannot be used with --headless.");
+            }
+
+            if (r.GetValue(scene) is not null && !r.GetValue(bench))
+            {
+                r.AddError("--scene chooses what --bench-render measures; give --bench-render too.");
             }
         });
         root.SetAction(r => run(new AppOptions
@@ -110,6 +127,8 @@ public static class AppCommandLine
             Reset = r.GetValue(reset),
             Window = r.GetValue(window),
             BenchRender = r.GetValue(bench),
+            BenchScene = r.GetValue(scene),
+            Verbose = r.GetValue(verbose),
         }));
         return root;
     }

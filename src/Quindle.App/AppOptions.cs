@@ -28,4 +28,10 @@ public sealed class AppOptions
     public WindowSize? Window { get; init; }
 
     public bool BenchRender { get; init; }
+
+    /// <summary>The real scene <c>--bench-render</c> measures (slide, zipline, boat), or null for the synthetic one.</summary>
+    public string? BenchScene { get; init; }
+
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 }

@@ -25,14 +25,32 @@ public sealed class GameRunner
         _err = error;
     }
 
+    /// <summary>Takes over a window run once the game is under way (the scene benchmark); the run then ends.</summary>
+    public IWindowProbe? Probe { get; init; }
+
     public int Run(AppOptions options)
     {
+        // Before anything touches the disk: without a display the window would take the process down.
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            _err.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 3;
+        }
+
+        if (options.Screenshot is { } shotPath && ScreenshotTarget.Problem(shotPath) is { } shotProblem)
+        {
+            _err.WriteLine(shotProblem);
+            return 1;
+        }
+
         var dataDir = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default());
+        var console = new ConsoleLog(_out, _err, options.Verbose);
+        var warnings = new List<string>();
         GameSettings settings;
         try
         {
             Directory.CreateDirectory(dataDir);
-            settings = SettingsLoader.Load(dataDir, options.SettingsFile);
+            settings = SettingsLoader.Load(dataDir, options.SettingsFile, warnings);
         }
         catch (SettingsException e)
         {
@@ -45,10 +63,11 @@ public sealed class GameRunner
             return 2;
         }
 
+        warnings.ForEach(console.Warn);
         var size = options.Window ?? new WindowSize(settings.Window.Width, settings.Window.Height);
         // One clock for everything: real in a window, moved by the frames without one.
         IClock clock = options.Headless ? new FrameClock(SystemClock.Instance.Now) : SystemClock.Instance;
-        using var sink = new LogSink(Path.Combine(dataDir, "logs", "quindle.log"), _out, clock);
+        using var sink = new LogSink(Path.Combine(dataDir, "logs", "quindle.log"), null, clock, _err);
         var host = new GameHost(new HostOptions
         {
             Headless = options.Headless,
@@ -60,7 +79,12 @@ public sealed class GameRunner
             ScreenSize = new(size.Width, size.Height),
             LogLinesKept = 1000,
         });
-        host.Log.AddSink(sink.Write);
+        // One sink for both, so the console also gets the errors logged before the sink was added.
+        host.Log.AddSink(line =>
+        {
+            sink.Write(line);
+            console.Write(line);
+        });
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Interlocked.Increment(ref _escaped);
         using var signals = _signals = new ShutdownSignals();
 
@@ -71,13 +95,49 @@ public sealed class GameRunner
             host.Log.Info("Stored progress wiped");
         }
 
+        // The embedded server starts on the thread pool while the window opens; it is up before the game's
+        // first post, since the services that post are installed only once it answers.
+        var serverStart = Task.Run(() => EmbeddedGameServer.StartAsync(settings.GameServer, dataDir));
+
+        DesktopWindow? window = null;
+        if (!options.Headless)
+        {
+            try
+            {
+                window = new DesktopWindow(new DesktopWindowOptions
+                {
+                    Width = size.Width,
+                    Height = size.Height,
+                    Fullscreen = settings.Window.Fullscreen,
+                    ShowFps = settings.Window.ShowFps,
+                    Uncapped = settings.Window.Uncapped || Probe is not null,
+                    Verbose = options.Verbose,
+                    // An explicit --window is taken as it is; otherwise the window fits the screen, or comes
+                    // back where the player left it.
+                    FitToMonitor = options.Window is null,
+                    Remembered = options.Window is null ? WindowPlacementFile.Load(dataDir) : null,
+                });
+            }
+            catch (InvalidOperationException e)
+            {
+                _err.WriteLine(e.Message + " Use --headless to run without a window.");
+                StopQuietly(serverStart);
+                return 3;
+            }
+
+            window.Attach(host);
+            host.Device.UrlOpened += url => OpenInBrowser(host, url);
+            host.Log.Info(window.FontPath is null ? "Font: built-in" : "Font: " + window.FontPath);
+        }
+
         EmbeddedGameServer server;
         try
         {
-            server = EmbeddedGameServer.StartAsync(settings.GameServer, dataDir).GetAwaiter().GetResult();
+            server = serverStart.GetAwaiter().GetResult();
         }
         catch (SettingsException e)
         {
+            window?.Dispose();
             _err.WriteLine(e.Message);
             return 2;
         }
@@ -92,31 +152,6 @@ public sealed class GameRunner
         host.Services.Add(hooks);
         hooks.Stats.Add(new ServicesStats(host));
         var first = GameModes.Register(host, options.Mode, settings);
-
-        DesktopWindow? window = null;
-        if (!options.Headless)
-        {
-            try
-            {
-                window = new DesktopWindow(new DesktopWindowOptions
-                {
-                    Width = size.Width,
-                    Height = size.Height,
-                    Fullscreen = settings.Window.Fullscreen,
-                    ShowFps = settings.Window.ShowFps,
-                    Uncapped = settings.Window.Uncapped,
-                });
-            }
-            catch (InvalidOperationException e)
-            {
-                _err.WriteLine(e.Message + " Use --headless to run without a window.");
-                return 3;
-            }
-
-            window.Attach(host);
-            host.Device.UrlOpened += url => OpenInBrowser(host, url);
-            host.Log.Info(window.FontPath is null ? "Font: built-in" : "Font: " + window.FontPath);
-        }
 
         try
         {
@@ -133,6 +168,7 @@ public sealed class GameRunner
         finally
         {
             host.Prefs.Flush();
+            RememberPlacement(host, window, dataDir, options);
             window?.Dispose();
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
@@ -160,16 +196,18 @@ public sealed class GameRunner
         var warmAllocated = GC.GetAllocatedBytesForCurrentThread();
         long warmFrame = 0;
         var screenshotTaken = false;
+        var stop = new RunLength(options.Frames, options.Seconds, window is null);
         while (true)
         {
-            if (options.Frames is { } limit && m.Frames >= limit)
+            if (stop.Reached(m.Frames, host.Time.unscaledTime) || host.Device.QuitRequested
+                || (window is not null && window.CloseRequested))
             {
                 break;
             }
 
-            if ((options.Seconds is { } s && host.Time.time >= s - 1e-6) || host.Device.QuitRequested
-                || (window is not null && window.CloseRequested))
+            if (window is not null && Probe is not null && Probe.Ready(host, window))
             {
+                Probe.Measure(host, window, () => hooks.Autoplayer?.BeforeFrame(host));
                 break;
             }
 
@@ -179,7 +217,7 @@ public sealed class GameRunner
                 break;
             }
 
-            if (window is not null && options.Screenshot is { } shot && options.Frames is { } n && m.Frames == n - 1)
+            if (window is not null && options.Screenshot is { } shot && stop.Frames is { } n && m.Frames == n - 1)
             {
                 window.RequestScreenshot(shot);
                 screenshotTaken = true;
@@ -247,6 +285,35 @@ public sealed class GameRunner
         }
 
         return m;
+    }
+
+    private static void StopQuietly(Task<EmbeddedGameServer> start)
+    {
+        try
+        {
+            start.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        catch (SettingsException)
+        {
+            // Nothing was started.
+        }
+    }
+
+    private static void RememberPlacement(GameHost host, DesktopWindow? window, string dataDir, AppOptions options)
+    {
+        if (window?.Placement is not { } placement || options.Window is not null)
+        {
+            return;
+        }
+
+        try
+        {
+            WindowPlacementFile.Save(dataDir, placement);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Log.Error("The window's place could not be remembered: " + e.Message);
+        }
     }
 
     /// <summary>Hands a web address (already checked to be http or https) to the desktop's browser.</summary>

@@ -12,15 +12,18 @@ public sealed class LogSink : IDisposable
 {
     private readonly object _gate = new();
     private readonly TextWriter? _console;
+    private readonly TextWriter? _problems;
     private readonly IClock _clock;
     private RollingLogFile? _file;
     private char[] _buffer = new char[256];
 
     /// <param name="clock">Dates the file's lines; the game's own clock, so a run without a window dates by game time.</param>
-    public LogSink(string? logFile, TextWriter? console, IClock? clock = null)
+    /// <param name="problems">Where the sink's own troubles with the file go, when not to <paramref name="console"/>.</param>
+    public LogSink(string? logFile, TextWriter? console, IClock? clock = null, TextWriter? problems = null)
     {
         _console = console;
         _clock = clock ?? SystemClock.Instance;
+        _problems = problems ?? console;
         if (logFile is not null)
         {
             try
@@ -29,7 +32,7 @@ public sealed class LogSink : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                console?.WriteLine("Log file " + logFile + " could not be opened: " + e.Message);
+                _problems?.WriteLine("Log file " + logFile + " could not be opened: " + e.Message);
             }
         }
     }
@@ -70,8 +73,8 @@ public sealed class LogSink : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // A full disk must not stop the game; the console still gets every line.
-                _console?.WriteLine("The log file stopped taking lines and is closed for this run: " + e.Message);
+                // A full disk must not stop the game; the console still gets its lines (all of them with --verbose).
+                _problems?.WriteLine("The log file stopped taking lines and is closed for this run: " + e.Message);
                 var broken = _file;
                 _file = null;
                 try
@@ -80,7 +83,7 @@ public sealed class LogSink : IDisposable
                 }
                 catch (IOException)
                 {
-                    // Whatever it still held is on the console.
+                    // Whatever it still held was also offered to the console.
                 }
             }
         }

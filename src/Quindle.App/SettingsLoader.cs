@@ -23,18 +23,21 @@ public static class SettingsLoader
     };
 
     /// <summary>Loads and checks the settings; throws <see cref="SettingsException"/> with a readable message.</summary>
-    public static GameSettings Load(string dataDirectory, string? overrideFile)
+    /// <param name="warnings">Receives one line per key the game does not know (a typo, most likely); they are ignored.</param>
+    public static GameSettings Load(string dataDirectory, string? overrideFile, ICollection<string>? warnings = null)
     {
-        var merged = JsonSerializer.SerializeToNode(new GameSettings(), Json)!.AsObject();
+        var defaults = JsonSerializer.SerializeToNode(new GameSettings(), Json)!.AsObject();
+        var merged = defaults.DeepClone().AsObject();
+        var origins = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         var inData = Path.Combine(dataDirectory, FileName);
         if (File.Exists(inData))
         {
-            Merge(merged, Read(inData));
+            Layer(defaults, merged, inData, origins, warnings);
         }
 
         if (overrideFile is not null)
         {
-            Merge(merged, Read(overrideFile));
+            Layer(defaults, merged, overrideFile, origins, warnings);
         }
 
         GameSettings settings;
@@ -44,12 +47,83 @@ public static class SettingsLoader
         }
         catch (JsonException e)
         {
-            throw new SettingsException("Settings have a value of the wrong type: " + e.Message);
+            // The kinds were checked layer by layer; what is left is a fraction where a whole number belongs, or a
+            // number too large for its setting.
+            var key = KeyOf(e.Path);
+            throw new SettingsException(key + Where(key, origins) + " must be a whole number in range.");
         }
 
-        Check(settings);
+        Check(settings, origins);
         return settings;
     }
+
+    private static void Layer(JsonObject defaults, JsonObject merged, string file, Dictionary<string, string> origins, ICollection<string>? warnings)
+    {
+        var layer = Read(file);
+        CheckKinds(defaults, layer, string.Empty, file, warnings);
+        Merge(merged, layer, string.Empty, file, origins);
+    }
+
+    /// <summary>
+    /// Every key of a layer must be one of the defaults' keys and hold the same kind of value. An object whose
+    /// default is empty is a table keyed by the user (advert unit ids), so its keys are not checked.
+    /// </summary>
+    private static void CheckKinds(JsonObject defaults, JsonObject layer, string prefix, string file, ICollection<string>? warnings)
+    {
+        foreach (var (key, value) in layer)
+        {
+            var path = prefix + key;
+            var known = defaults.FirstOrDefault(p => string.Equals(p.Key, key, StringComparison.OrdinalIgnoreCase));
+            if (known.Key is null)
+            {
+                warnings?.Add("unknown setting " + path + " in " + file + " is ignored");
+                continue;
+            }
+
+            var expected = known.Value;
+            if (expected is null)
+            {
+                continue;
+            }
+
+            if (!SameKind(expected, value))
+            {
+                throw new SettingsException(path + " in " + file + " must be " + KindName(expected) + ".");
+            }
+
+            if (expected is JsonObject eo && value is JsonObject vo && eo.Count > 0)
+            {
+                CheckKinds(eo, vo, path + ".", file, warnings);
+            }
+        }
+    }
+
+    private static bool SameKind(JsonNode expected, JsonNode? value)
+    {
+        var want = expected.GetValueKind();
+        var got = value?.GetValueKind() ?? JsonValueKind.Null;
+        return want switch
+        {
+            JsonValueKind.True or JsonValueKind.False => got is JsonValueKind.True or JsonValueKind.False,
+            _ => got == want,
+        };
+    }
+
+    private static string KindName(JsonNode expected) => expected.GetValueKind() switch
+    {
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.String => "a string in double quotes",
+        JsonValueKind.Array => "a list in [ ]",
+        JsonValueKind.Object => "an object in { }",
+        _ => "a value",
+    };
+
+    /// <summary>"$.window.width" → "window.width".</summary>
+    private static string KeyOf(string? jsonPath) => string.IsNullOrEmpty(jsonPath) ? "a setting" : jsonPath.TrimStart('$', '.');
+
+    private static string Where(string key, Dictionary<string, string> origins) =>
+        origins.TryGetValue(key, out var file) ? " in " + file : string.Empty;
 
     public static RuntimePlatform ToPlatform(string platform) => platform switch
     {
@@ -59,20 +133,27 @@ public static class SettingsLoader
         _ => throw new SettingsException("Setting 'platform' must be \"Android\", \"iOS\" or \"Editor\", not \"" + platform + "\"."),
     };
 
-    private static void Check(GameSettings s)
+    private static void Check(GameSettings s, Dictionary<string, string> origins)
     {
-        ToPlatform(s.Platform);
+        if (s.Platform is not ("Android" or "iOS" or "Editor"))
+        {
+            throw new SettingsException("platform" + Where("platform", origins) + " must be \"Android\", \"iOS\" or \"Editor\", not \"" + s.Platform + "\".");
+        }
+
         var address = s.GameServer.BaseAddress;
         var ok = address is "embedded" or "off"
             || (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && address.EndsWith('/'));
         if (!ok)
         {
-            throw new SettingsException("Setting 'gameServer.baseAddress' must be \"embedded\", \"off\" or an http(s) address ending in '/', not \"" + address + "\".");
+            throw new SettingsException("gameServer.baseAddress" + Where("gameServer.baseAddress", origins) + " must be \"embedded\", \"off\" or an http(s) address ending in '/', not \"" + address + "\".");
         }
 
-        if (s.Window.Width is < 64 or > 16384 || s.Window.Height is < 64 or > 16384)
+        foreach (var (key, value) in new[] { ("window.width", s.Window.Width), ("window.height", s.Window.Height) })
         {
-            throw new SettingsException("Settings 'window.width' and 'window.height' must be between 64 and 16384.");
+            if (value is < 64 or > 16384)
+            {
+                throw new SettingsException(key + Where(key, origins) + " must be between 64 and 16384.");
+            }
         }
     }
 
@@ -93,8 +174,11 @@ public static class SettingsLoader
         }
     }
 
-    /// <summary>Copies the layer's keys over the base, descending into objects; keys match regardless of case.</summary>
-    private static void Merge(JsonObject target, JsonObject layer)
+    /// <summary>
+    /// Copies the layer's keys over the base, descending into objects; keys match regardless of case. Notes which
+    /// file each key came from, for messages.
+    /// </summary>
+    private static void Merge(JsonObject target, JsonObject layer, string prefix, string file, Dictionary<string, string> origins)
     {
         foreach (var (key, value) in layer)
         {
@@ -102,11 +186,12 @@ public static class SettingsLoader
             var name = existing.Key ?? key;
             if (existing.Value is JsonObject to && value is JsonObject from)
             {
-                Merge(to, from);
+                Merge(to, from, prefix + name + ".", file, origins);
             }
             else
             {
                 target[name] = value?.DeepClone();
+                origins[prefix + name] = file;
             }
         }
     }

@@ -22,6 +22,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly GpuTextureCache _textures = new();
     private readonly SceneRenderer _scene;
     private readonly WidgetPainter _widgets;
+    private readonly DrawList _recorder = new();
     private readonly long _createdAt = SystemClock.Timestamp();
     private readonly Dictionary<int, string> _fpsTexts = new();
     private double _lastFrameAt = -1;
@@ -41,13 +42,22 @@ public sealed class DesktopWindow : IDisposable
 
         _options = options ?? new DesktopWindowOptions();
         NativeMemoryTuning.Apply();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Raylib's own lines (fonts, GL details) are noise to a player; real failures still show.
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        var placing = _options.FitToMonitor || _options.Remembered is not null;
+        // Opened hidden when it is to be resized or moved, so the player never sees it jump.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (placing ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Interlocked.Exchange(ref _open, 0);
             throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+        }
+
+        if (placing)
+        {
+            Place();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
 
         // Escape is the game's back key, not a way out of the window.
@@ -57,12 +67,54 @@ public sealed class DesktopWindow : IDisposable
         _fonts = new FontCache(SystemFont.Find());
         _scene = new SceneRenderer(_textures, _fonts);
         _widgets = new WidgetPainter(_fonts, _textures);
+        _scene.Recorder = _recorder;
+        _widgets.Recorder = _recorder;
+        _fonts.Recorder = _recorder;
         if (_options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
         OpenedAt = TimeSpan.FromSeconds(SystemClock.SecondsSince(_createdAt));
+    }
+
+    private void Place()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var (mx, my) = ((int)origin.X, (int)origin.Y);
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (mw <= 0 || mh <= 0)
+        {
+            return;
+        }
+
+        if (_options.Remembered is { } r && WindowFit.Fits(r, mx, my, mw, mh))
+        {
+            Raylib.SetWindowSize(r.Width, r.Height);
+            Raylib.SetWindowPosition(r.X, r.Y);
+            return;
+        }
+
+        var (w, h) = _options.FitToMonitor ? WindowFit.Fit(_options.Width, _options.Height, mw, mh) : (_options.Width, _options.Height);
+        var p = WindowFit.Centre(w, h, mx, my, mw, mh);
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+    }
+
+    /// <summary>Where the window is now (to remember it for the next start); null while full screen.</summary>
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen())
+            {
+                return null;
+            }
+
+            var at = Raylib.GetWindowPosition();
+            return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
     }
 
     /// <summary>The TrueType font in use, or null when raylib's built-in font stands in.</summary>
@@ -88,11 +140,12 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Makes the window the host's screen: its input source, text measurer and screen size.</summary>
     private readonly WindowShake _shake = new();
+    private readonly InputPump _pump = new();
 
     public void Attach(GameHost host)
     {
         host.Device.Vibrated += _shake.Start;
-        host.Input.Source = new RaylibInputSource();
+        host.Input.Source = new RaylibInputSource(_pump);
         host.Widgets.Measurer = _fonts;
         host.Widgets.ScreenSize = Size;
     }
@@ -112,21 +165,13 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Runs one frame of the host with a given frame time (fixed-step recordings and tests).</summary>
     public void RunFrame(GameHost host, float deltaTime)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
-        {
-            ShowFps = !ShowFps;
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
+        var frameStart = SystemClock.SecondsSince(_createdAt);
         var fps = _options.Uncapped ? 0 : TargetFps(host);
-        if (fps != _appliedFps)
+        if (_appliedFps != 0)
         {
-            Raylib.SetTargetFPS(fps);
-            _appliedFps = fps;
+            // The window waits for the next frame itself (below), polling input as it waits; raylib must not.
+            Raylib.SetTargetFPS(0);
+            _appliedFps = 0;
         }
 
         host.Widgets.ScreenSize = Size;
@@ -140,10 +185,73 @@ public sealed class DesktopWindow : IDisposable
         }
 
         host.Step(deltaTime, _draw);
+        _pump.Sample();
+
+        // Read through the game's input, which keeps presses shorter than a frame.
+        if (host.Input.GetKeyDown(Platform.Input.Key.F3))
+        {
+            ShowFps = !ShowFps;
+        }
+
+        if (host.Input.GetKeyDown(Platform.Input.Key.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (fps > 0)
+        {
+            WaitForNextFrame(frameStart + (1.0 / fps));
+        }
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame, asking the window for input about every millisecond: raylib remembers only
+    /// the latest state of a button, so a click shorter than a frame would be lost between two once-a-frame polls.
+    /// </summary>
+    private void WaitForNextFrame(double deadline)
+    {
+        while (true)
+        {
+            var left = deadline - SystemClock.SecondsSince(_createdAt);
+            if (left <= 0)
+            {
+                return;
+            }
+
+            _pump.Poll();
+            // Raylib's own frame wait (a sleep, then a short spin), in steps of at most a millisecond.
+            Raylib.WaitTime(Math.Min(left, 0.001));
+        }
     }
 
     /// <summary>Draws the host's current state again without stepping it (a final screenshot).</summary>
     public void Redraw(GameHost host) => Draw(host);
+
+    /// <summary>Draws the host's current state without stepping it and keeps what was sent to raylib.</summary>
+    internal DrawList RecordFrame(GameHost host)
+    {
+        _recorder.Begin();
+        try
+        {
+            Draw(host);
+        }
+        finally
+        {
+            _recorder.End();
+        }
+
+        return _recorder;
+    }
+
+    /// <summary>Mesh draw calls in the last frame.</summary>
+    public int MeshDrawsLastFrame => _scene.MeshesDrawn;
+
+    /// <summary>Bytes the uploaded meshes and textures hold on the GPU side.</summary>
+    public long MeshBytes => _scene.MeshBytes;
+
+    public string FontAtlases => _fonts.Atlases;
+
+    public long TextureBytes => _textures.Bytes + _fonts.AtlasBytes;
 
     private int TargetFps(GameHost host)
     {
@@ -189,11 +297,18 @@ public sealed class DesktopWindow : IDisposable
             _fpsTexts[fps] = text;
         }
 
-        var size = 22f;
+        // Right edge, below the top strip where the races keep their rank and progress; sized with the window
+        // against its 540 by 960 default.
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var scale = MathF.Max(0.5f, MathF.Min(w / 540f, h / 960f));
+        var size = 22f * scale;
+        var pad = 8f * scale;
         var n = _fonts.Decode(text);
         var width = _fonts.Measure(_fonts.Buffer, n, size);
-        Raylib.DrawRectangleRounded(new Rectangle(6, 6, width + 16, size + 10), 0.4f, 6, new Color(0, 0, 0, 150));
-        _fonts.Draw(_fonts.Buffer, n, new Vector2(14, 11), size, new Color(120, 255, 140, 255));
+        var box = new Rectangle(w - width - (3 * pad), h * 0.14f, width + (2 * pad), size + pad);
+        Raylib.DrawRectangleRounded(box, 0.4f, 6, new Color(0, 0, 0, 150));
+        _fonts.Draw(_fonts.Buffer, n, new Vector2(box.X + pad, box.Y + (pad / 2f)), size, new Color(120, 255, 140, 255));
     }
 
     private static void SaveScreenshot(GameHost host, string path)

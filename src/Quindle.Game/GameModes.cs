@@ -1,5 +1,6 @@
 using Quindle.Game.Autoplay;
 using Quindle.Game.Demo;
+using Quindle.Game.Presentation;
 using Quindle.Game.Scenes;
 using Quindle.Game.Services;
 using Quindle.Game.Settings;
@@ -43,7 +44,11 @@ public static class GameModes
                 {
                     // The boot scene makes the persistent services object (once per process); every level
                     // carries the advert entry point its race flow calls.
-                    Boot = ctx => ServicesObject.EnsureCreated(ctx.Host, settings),
+                    Boot = ctx =>
+                    {
+                        ServicesObject.EnsureCreated(ctx.Host, settings);
+                        PauseMenu.EnsureCreated(ctx.Host, RaceRestarts.Slide);
+                    },
                     Level = ctx => ctx.Create("AdEntry").AddComponent<AdmobPlayCtrl>(),
                 });
                 return SlideMode.Register(host);
@@ -59,7 +64,11 @@ public static class GameModes
                 // The host scene makes the persistent services object; the race scene carries its own advert entry point.
                 host.Services.Add(new SceneExtras
                 {
-                    Boot = ctx => ServicesObject.EnsureCreated(ctx.Host, settings),
+                    Boot = ctx =>
+                    {
+                        ServicesObject.EnsureCreated(ctx.Host, settings);
+                        PauseMenu.EnsureCreated(ctx.Host, RaceRestarts.Zipline);
+                    },
                 });
                 return Scenes.Zipline.ZiplineMode.Register(host);
             case "boat":

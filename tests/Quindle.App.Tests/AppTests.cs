@@ -14,6 +14,7 @@ public sealed class AppTests
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--settings", "/no/such/file.json")]
     [InlineData("--unknown")]
+    [InlineData("--frames", "600", "--seconds", "10")]
     public void Bad_arguments_fail_without_running(params string[] args)
     {
         var ran = false;

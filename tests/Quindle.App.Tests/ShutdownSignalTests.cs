@@ -24,7 +24,7 @@ public sealed class ShutdownSignalTests : IDisposable
     public void A_signal_stops_a_headless_run_with_progress_saved_and_the_summary_printed(int signal, string mode)
     {
         // The embedded server is on (the default): it must leave the signal to the game.
-        using var game = AppProcess.Start("--headless", "--autoplay", "--mode", mode, "--seconds", "1000000", "--stats", "--data-dir", _dir);
+        using var game = AppProcess.Start("--headless", "--autoplay", "--mode", mode, "--seconds", "1000000", "--stats", "--verbose", "--data-dir", _dir);
 
         // A passed race ends with an interstitial advert; by then the run has stored progress of its own.
         Assert.True(game.WaitForLine(l => l.Contains("ClosedInterstialAdmob", StringComparison.Ordinal), AppProcess.Patience), "no race was passed");
@@ -58,7 +58,7 @@ public sealed class ShutdownSignalTests : IDisposable
     [WindowFact]
     public void SIGTERM_stops_the_window_with_progress_saved_and_the_summary_printed()
     {
-        using var game = AppProcess.Start("--mode", "slide", "--stats", "--data-dir", _dir);
+        using var game = AppProcess.Start("--mode", "slide", "--stats", "--verbose", "--data-dir", _dir);
 
         // The attribution data comes well after the boot scene has stored the level it opens.
         Assert.True(game.WaitForLine(l => l.Contains("didReceiveConversionData over", StringComparison.Ordinal), AppProcess.Patience), "the window did not run");

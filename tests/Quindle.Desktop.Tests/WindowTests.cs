@@ -54,6 +54,43 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void A_recorded_frame_replayed_by_plain_raylib_calls_draws_the_same_items_and_picture()
+    {
+        var window = _fixture.Window;
+        var host = NewHost();
+        window.Attach(host);
+        DrawingShowcaseScene.Register(host);
+        host.Scenes.LoadNow(DrawingShowcaseScene.SceneName);
+        Frames(window, host, 5);
+
+        var oursPath = Shot(window, host);
+        var list = window.RecordFrame(host);
+        Assert.Equal(window.MeshDrawsLastFrame, list.MeshDraws);
+        Assert.Equal(window.TrianglesLastFrame, list.Triangles);
+        Assert.True(list.Texts > 0 && list.Shapes > 0, "widgets were not recorded");
+
+        var barePath = Path.Combine(Path.GetTempPath(), "quindle-test-" + Guid.NewGuid().ToString("N") + ".png");
+        Quindle.Desktop.Benchmarks.DrawListReplay.Run(list, 1, 1, barePath);
+        var ours = ScreenImage.Load(oursPath);
+        var bare = ScreenImage.Load(barePath);
+        var differ = 0;
+        for (var y = 0; y < ours.Height; y++)
+        {
+            for (var x = 0; x < ours.Width; x++)
+            {
+                var a = ours[x, y];
+                var b = bare[x, y];
+                if (MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) > 0.03f)
+                {
+                    differ++;
+                }
+            }
+        }
+
+        Assert.True(differ < ours.Width * ours.Height / 200, $"{differ} pixels differ between our frame and its replay");
+    }
+
+    [WindowFact]
     public void Widget_scene_takes_clicks_and_typing_through_the_input_backend_while_drawing()
     {
         var window = _fixture.Window;

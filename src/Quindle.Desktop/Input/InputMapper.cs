@@ -18,7 +18,15 @@ public sealed class InputMapper
     /// <summary>Tilt units per second of the emulated accelerometer (a quarter of a second to full tilt).</summary>
     public const float TiltRate = 4f;
 
+    /// <summary>How fast a full stick drags the emulated finger, in screen widths per second.</summary>
+    public const float PadDragWidthsPerSecond = 0.8f;
+
+    /// <summary>The named button the gamepad's Start holds (the races' pause).</summary>
+    public const string PauseButtonName = "Pause";
+
     private readonly StringBuilder _typed = new();
+    private bool _padHeld;
+    private Vector2 _padPointer;
     private float _horizontal;
     private float _vertical;
     private Vector2 _tilt;
@@ -48,6 +56,7 @@ public sealed class InputMapper
     {
         var primary = raw.Touches.Count > 0 ? raw.Touches[0] : raw.Mouse;
         frame.PointerHeld = raw.MouseLeftHeld || raw.Touches.Count > 0;
+        primary = MapPadPointer(raw, frame, primary, deltaTime);
         frame.PointerPosition = new Vector2(primary.X, raw.ScreenSize.Y - primary.Y);
         frame.ExtraTouches = Math.Max(0, raw.Touches.Count - 1);
 
@@ -68,9 +77,22 @@ public sealed class InputMapper
             }
         }
 
+        // A key that went down and up again between two frames is held for this one frame, so its press counts.
+        foreach (var k in raw.KeysPressed)
+        {
+            var key = ToKey(k);
+            if (key is not (Key.None or Key.Other))
+            {
+                frame.AnyKeyHeld = true;
+                frame.KeysHeld.Add(key);
+            }
+        }
+
         var held = frame.KeysHeld;
         var wantH = (held.Contains(Key.Right) || held.Contains(Key.D) ? 1f : 0f) - (held.Contains(Key.Left) || held.Contains(Key.A) ? 1f : 0f);
         var wantV = (held.Contains(Key.Up) || held.Contains(Key.W) ? 1f : 0f) - (held.Contains(Key.Down) || held.Contains(Key.S) ? 1f : 0f);
+        wantH = Math.Clamp(wantH + raw.PadStick.X, -1f, 1f);
+        wantV = Math.Clamp(wantV - raw.PadStick.Y, -1f, 1f);
         _horizontal = Ease(_horizontal, wantH, AxisRate * deltaTime);
         _vertical = Ease(_vertical, wantV, AxisRate * deltaTime);
         frame.Axes["Horizontal"] = _horizontal;
@@ -80,6 +102,11 @@ public sealed class InputMapper
         if (held.Contains(Key.Enter) || held.Contains(Key.Space))
         {
             frame.ButtonsHeld.Add("Submit");
+        }
+
+        if (raw.PadStart)
+        {
+            frame.ButtonsHeld.Add(PauseButtonName);
         }
 
         // A phone lying flat reads (0, 0, -1); tipping it away from the player lowers y, tipping it right raises x.
@@ -105,6 +132,30 @@ public sealed class InputMapper
 
             frame.TypedText = _typed.ToString();
         }
+    }
+
+    /// <summary>
+    /// The gamepad as a finger: A holds it down where the mouse pointer is, and the stick's sideways push drags it
+    /// (rolling on the slide, steering in the zipline's flight), as a finger would on the phone. Mouse and touch win.
+    /// </summary>
+    private Vector2 MapPadPointer(RawInput raw, InputFrame frame, Vector2 primary, float deltaTime)
+    {
+        var padHold = raw.PadConnected && !frame.PointerHeld && (raw.PadA || raw.PadStick.X != 0f);
+        if (!padHold)
+        {
+            _padHeld = false;
+            return primary;
+        }
+
+        if (!_padHeld)
+        {
+            _padHeld = true;
+            _padPointer = raw.Mouse;
+        }
+
+        _padPointer.X = Math.Clamp(_padPointer.X + (raw.PadStick.X * PadDragWidthsPerSecond * raw.ScreenSize.X * deltaTime), 0f, raw.ScreenSize.X);
+        frame.PointerHeld = true;
+        return _padPointer;
     }
 
     /// <summary>Moves towards the target, jumping back to 0 first when the direction reverses.</summary>

@@ -19,6 +19,18 @@ public sealed class RawInput
 
     public readonly List<KeyboardKey> KeysHeld = new();
 
+    /// <summary>Keys that went down since the previous frame, even if already released again.</summary>
+    public readonly List<KeyboardKey> KeysPressed = new();
+
+    /// <summary>The first gamepad, when one is connected: left stick or d-pad (-1..1, y down), A and Start.</summary>
+    public bool PadConnected;
+
+    public Vector2 PadStick;
+
+    public bool PadA;
+
+    public bool PadStart;
+
     /// <summary>Unicode code points typed this frame, in order.</summary>
     public readonly List<int> Typed = new();
 
@@ -26,7 +38,12 @@ public sealed class RawInput
     {
         Touches.Clear();
         KeysHeld.Clear();
+        KeysPressed.Clear();
         Typed.Clear();
         MouseLeftHeld = false;
+        PadConnected = false;
+        PadStick = Vector2.Zero;
+        PadA = false;
+        PadStart = false;
     }
 }

@@ -13,6 +13,16 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
 {
     private static readonly int[] Buckets = { 16, 24, 32, 48, 64, 96, 128 };
 
+    /// <summary>
+    /// Sizes from here up bake only the characters drawn at them (big texts are few and short: a rank, a title),
+    /// filled up to a safe minimum, so their atlases stay small; smaller sizes bake every character seen, as
+    /// labels there change often.
+    /// </summary>
+    private const int SparseFrom = 64;
+
+    private readonly HashSet<int>?[] _bucketCodepoints = new HashSet<int>?[Buckets.Length];
+    private readonly int[] _bucketGeneration = new int[Buckets.Length];
+
     private readonly string? _path;
     private readonly HashSet<int> _codepoints = new();
     private readonly Font[] _fonts = new Font[Buckets.Length];
@@ -34,13 +44,40 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
             _codepoints.Add(c);
         }
 
-        for (var c = 160; c < 384; c++)
+        for (var b = 0; b < Buckets.Length; b++)
         {
-            _codepoints.Add(c);
+            if (Buckets[b] >= SparseFrom)
+            {
+                // Digits and the space are in every sparse atlas, so counters do not rebake as they tick.
+                _bucketCodepoints[b] = new HashSet<int>(" 0123456789".Select(c => (int)c));
+                _bucketGeneration[b] = 1;
+            }
         }
     }
 
+    /// <summary>Where a frame's calls are recorded on request.</summary>
+    public DrawList? Recorder { get; set; }
+
     public bool HasTrueType => _path is not null;
+
+    /// <summary>The baked atlases: size in pixels, atlas width and height, for the benchmark's report.</summary>
+    public string Atlases => string.Join(' ', Enumerable.Range(0, Buckets.Length).Where(i => _bakedGeneration[i] != 0)
+        .Select(i => Buckets[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + _fonts[i].Texture.Width.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x" + _fonts[i].Texture.Height.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    /// <summary>Bytes of the baked atlases (raylib bakes them grey plus alpha, two bytes a pixel).</summary>
+    public long AtlasBytes
+    {
+        get
+        {
+            long sum = 0;
+            for (var i = 0; i < _fonts.Length; i++)
+            {
+                sum += _bakedGeneration[i] != 0 ? (long)_fonts[i].Texture.Width * _fonts[i].Texture.Height * 2 : 0;
+            }
+
+            return sum;
+        }
+    }
 
     public string? Path => _path;
 
@@ -94,7 +131,7 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
 
     public float Measure(int[] codepoints, int count, float fontSize)
     {
-        var font = Get(fontSize);
+        var font = Get(fontSize, codepoints, count);
         var scale = fontSize / font.BaseSize;
         var w = 0f;
         for (var i = 0; i < count; i++)
@@ -107,10 +144,15 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         return w * scale;
     }
 
-    public void Draw(int[] codepoints, int count, Vector2 position, float fontSize, Raylib_cs.Color tint)
+    public void Draw(int[] codepoints, int count, Vector2 position, float fontSize, Raylib_cs.Color tint, bool record = true)
     {
-        var font = Get(fontSize);
+        var font = Get(fontSize, codepoints, count);
         ShapesFrom(font.Texture);
+        if (record && Recorder is { Recording: true } list)
+        {
+            list.Add(new DrawCommand { Kind = DrawKind.Text, Font = font, Codepoints = codepoints[..count], Position = position, Size = fontSize, Tint = tint });
+        }
+
         fixed (int* p = codepoints)
         {
             Raylib.DrawTextCodepoints(font, p, count, position, fontSize, 0f, tint);
@@ -131,6 +173,7 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
 
         Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
         _shapesTextureId = atlas.Id;
+        Recorder?.AddIfRecording(new DrawCommand { Kind = DrawKind.ShapesTexture, Texture = atlas, Source = new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1) });
     }
 
     /// <summary>Gives shapes raylib's own white back (before anything else draws with plain raylib calls).</summary>
@@ -140,10 +183,12 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         {
             Raylib.SetShapesTexture(_defaultShapes, _defaultShapesRec);
             _shapesTextureId = _defaultShapes.Id;
+            Recorder?.AddIfRecording(new DrawCommand { Kind = DrawKind.ShapesTexture, Texture = _defaultShapes, Source = _defaultShapesRec });
         }
     }
 
-    public Font Get(float fontSize)
+    /// <summary>The atlas a size is drawn from, holding at least the given code points.</summary>
+    public Font Get(float fontSize, int[] codepoints, int count)
     {
         if (_path is null)
         {
@@ -160,7 +205,20 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
             }
         }
 
-        if (_bakedGeneration[b] != _generation)
+        var own = _bucketCodepoints[b];
+        if (own is not null)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (own.Add(codepoints[i]))
+                {
+                    _bucketGeneration[b]++;
+                }
+            }
+        }
+
+        var wanted = own is null ? _generation : _bucketGeneration[b];
+        if (_bakedGeneration[b] != wanted)
         {
             if (_bakedGeneration[b] != 0)
             {
@@ -172,14 +230,45 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
                 Raylib.UnloadFont(_fonts[b]);
             }
 
-            var cps = new int[_codepoints.Count];
-            _codepoints.CopyTo(cps);
-            _fonts[b] = Raylib.LoadFontEx(_path, Buckets[b], cps, cps.Length);
+            _fonts[b] = Bake(_path, Buckets[b], own ?? _codepoints);
             Raylib.SetTextureFilter(_fonts[b].Texture, TextureFilter.Bilinear);
-            _bakedGeneration[b] = _generation;
+            _bakedGeneration[b] = wanted;
         }
 
         return _fonts[b];
+    }
+
+    /// <summary>
+    /// Raylib sizes an atlas from the glyphs' total area, which leaves too few rows for a small set of large
+    /// glyphs; it then drops glyphs and can write past the atlas. From this many glyphs up its estimate always
+    /// fits at the sizes baked here, so smaller sets are filled up with more characters first.
+    /// </summary>
+    private const int MinGlyphs = 128;
+
+    /// <summary>Bakes an atlas holding every code point of <paramref name="set"/> (filled up to <see cref="MinGlyphs"/>).</summary>
+    private static Font Bake(string path, int size, HashSet<int> set)
+    {
+        if (set.Count < MinGlyphs)
+        {
+            AddFillers(set, MinGlyphs - set.Count);
+        }
+
+        var cps = new int[set.Count];
+        set.CopyTo(cps);
+        return Raylib.LoadFontEx(path, size, cps, cps.Length);
+    }
+
+    /// <summary>Adds up to <paramref name="count"/> printable characters not in the set yet, ASCII first.</summary>
+    private static void AddFillers(HashSet<int> set, int count)
+    {
+        var added = 0;
+        for (var c = 32; c < 384 && added < count; c++)
+        {
+            if ((c < 127 || c >= 161) && set.Add(c))
+            {
+                added++;
+            }
+        }
     }
 
     public void Dispose()

@@ -2,10 +2,17 @@ using System.Numerics;
 
 namespace Quindle.Desktop.Rendering;
 
-/// <summary>A mesh as the GPU holds it: one or more buffers (raylib indexes with 16 bits, so big meshes split).</summary>
+/// <summary>
+/// A mesh as the GPU holds it: one or more buffers. Big static meshes are cut into chunks of neighbouring
+/// triangles, each with its own bounding sphere, so a long slide is culled piece by piece instead of drawn whole
+/// (raylib also indexes with 16 bits, which would split them anyway).
+/// </summary>
 internal sealed class GpuMesh
 {
     public readonly List<Raylib_cs.Mesh> Parts = new();
+
+    /// <summary>Bounding sphere of each part in the mesh's own space (xyz centre, w radius).</summary>
+    public readonly List<Vector4> PartBounds = new();
 
     public int Version = -1;
 

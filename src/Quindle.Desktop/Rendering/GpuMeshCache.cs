@@ -12,15 +12,36 @@ namespace Quindle.Desktop.Rendering;
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private const int MaxVerticesPerPart = 65535;
+
+    /// <summary>
+    /// Static meshes with more triangles than this are cut into chunks of about this many, culled one by one.
+    /// Small enough that the view holds a few chunks of the slide, large enough that draw calls stay few.
+    /// </summary>
+    public const int ChunkTriangles = 1024;
     private const long EvictAfterFrames = 600;
 
     private readonly Dictionary<PMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<PMesh> _evict = new();
-    private int[] _remap = Array.Empty<int>();
-    private int[] _stamp = Array.Empty<int>();
-    private int _stampValue;
 
     public int Count => _meshes.Count;
+
+    /// <summary>Bytes of vertex and index data uploaded (position, normal, uv, colour; 16-bit indices).</summary>
+    public long Bytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var gpu in _meshes.Values)
+            {
+                foreach (var part in gpu.Parts)
+                {
+                    sum += ((long)part.VertexCount * ((3 + 3 + 2) * sizeof(float) + 4)) + ((long)part.TriangleCount * 3 * sizeof(ushort));
+                }
+            }
+
+            return sum;
+        }
+    }
 
     public GpuMesh? Get(PMesh mesh, long frame)
     {
@@ -84,6 +105,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (sameLayout && mesh.IsDynamic)
         {
             var part = gpu.Parts[0];
+            gpu.PartBounds[0] = new Vector4(gpu.Centre, gpu.Radius);
             FillVertices(mesh, part, null);
             Raylib.UpdateMeshBuffer(part, 0, part.Vertices, part.VertexCount * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(part, 1, part.TexCoords, part.VertexCount * 2 * sizeof(float), 0);
@@ -96,59 +118,26 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         Free(gpu);
         gpu.VertexCount = mesh.vertices.Length;
         gpu.IndexCount = mesh.triangles.Length;
-        if (mesh.vertices.Length <= MaxVerticesPerPart)
+        var chunk = !mesh.IsDynamic && mesh.triangles.Length / 3 > ChunkTriangles * 3 / 2;
+        if (mesh.vertices.Length <= MaxVerticesPerPart && !chunk)
         {
             gpu.Parts.Add(MakePart(mesh, null, mesh.vertices.Length, mesh.triangles, 0, mesh.triangles.Length));
+            gpu.PartBounds.Add(new Vector4(gpu.Centre, gpu.Radius));
         }
         else
         {
-            SplitAndUpload(mesh, gpu);
+            SplitAndUpload(mesh, gpu, chunk ? ChunkTriangles * 3 : int.MaxValue);
         }
 
         gpu.Version = mesh.Version;
     }
 
-    private void SplitAndUpload(PMesh mesh, GpuMesh gpu)
+    private static void SplitAndUpload(PMesh mesh, GpuMesh gpu, int maxIndicesPerPart)
     {
-        if (_remap.Length < mesh.vertices.Length)
+        foreach (var chunk in MeshChunks.Split(mesh.vertices, mesh.triangles, MaxVerticesPerPart, maxIndicesPerPart))
         {
-            _remap = new int[mesh.vertices.Length];
-            _stamp = new int[mesh.vertices.Length];
-        }
-
-        var tris = mesh.triangles;
-        var globalOfLocal = new List<int>(MaxVerticesPerPart);
-        var localIndices = new List<int>(MaxVerticesPerPart * 2);
-        var start = 0;
-        while (start < tris.Length)
-        {
-            _stampValue++;
-            globalOfLocal.Clear();
-            localIndices.Clear();
-            var i = start;
-            for (; i + 2 < tris.Length; i += 3)
-            {
-                if (globalOfLocal.Count + 3 > MaxVerticesPerPart)
-                {
-                    break;
-                }
-
-                for (var k = 0; k < 3; k++)
-                {
-                    var g = tris[i + k];
-                    if (_stamp[g] != _stampValue)
-                    {
-                        _stamp[g] = _stampValue;
-                        _remap[g] = globalOfLocal.Count;
-                        globalOfLocal.Add(g);
-                    }
-
-                    localIndices.Add(_remap[g]);
-                }
-            }
-
-            gpu.Parts.Add(MakePart(mesh, globalOfLocal.ToArray(), globalOfLocal.Count, localIndices.ToArray(), 0, localIndices.Count));
-            start = i;
+            gpu.Parts.Add(MakePart(mesh, chunk.VertexMap, chunk.VertexMap.Length, chunk.Indices, 0, chunk.Indices.Length));
+            gpu.PartBounds.Add(chunk.Bounds);
         }
     }
 
@@ -214,6 +203,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         gpu.Parts.Clear();
+        gpu.PartBounds.Clear();
         gpu.Version = -1;
     }
 }

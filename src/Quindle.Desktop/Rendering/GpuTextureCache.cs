@@ -12,6 +12,21 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private readonly List<PTexture> _evict = new();
     private byte[] _scratch = Array.Empty<byte>();
 
+    /// <summary>Bytes of pixel data the uploaded textures hold (four bytes a pixel).</summary>
+    public long Bytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var e in _textures.Values)
+            {
+                sum += e.Version >= 0 ? (long)e.Gpu.Width * e.Gpu.Height * 4 : 0;
+            }
+
+            return sum;
+        }
+    }
+
     public Texture2D Get(PTexture texture, long frame)
     {
         if (!_textures.TryGetValue(texture, out var e))

@@ -47,9 +47,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
+    /// <summary>Where a frame's calls are recorded on request (the bare comparison loop replays them).</summary>
+    public DrawList? Recorder { get; set; }
+
+    private bool Recording => Recorder is { Recording: true };
+
     public int TrianglesDrawn { get; private set; }
 
     public int MeshesDrawn { get; private set; }
+
+    public long MeshBytes => _meshes.Bytes;
 
     public void Draw(GameHost host, long frame, int width, int height)
     {
@@ -131,6 +138,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = ViewMath.Perspective(cam.fieldOfView, vw / (float)vh, MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
         var viewProj = Matrix4x4.Multiply(proj, view);
 
+        if (Recording)
+        {
+            Recorder!.Add(new DrawCommand
+            {
+                Kind = DrawKind.Camera, X = vx, Y = topLeftY, W = vw, H = vh, ViewportY = vy, ClearToSky = cam.clearToSky,
+                SkyTop = ToRl(env.SkyTop), SkyHorizon = ToRl(env.SkyHorizon), Projection = proj, View = view,
+                Eye = eye, Target = eye + forward, Up = up, FovY = cam.fieldOfView,
+            });
+        }
+
         Raylib.BeginMode3D(new Camera3D { Position = eye, Target = eye + forward, Up = up, FovY = cam.fieldOfView, Projection = CameraProjection.Perspective });
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.SetMatrixProjection(proj);
@@ -148,6 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
+        Recorder?.AddIfRecording(new DrawCommand { Kind = DrawKind.TransparentPass });
         _transparent.Sort(_byQueueThenFarFirst);
         foreach (var item in _transparent)
         {
@@ -161,6 +179,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+        if (Recording)
+        {
+            Recorder!.Add(new DrawCommand { Kind = DrawKind.EndCamera });
+        }
+
         SetCull(CullMode.Back);
         Rlgl.Viewport(0, 0, width, height);
         Raylib.EndScissorMode();
@@ -186,7 +209,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.4f, -1f, 0.5f));
         var col = sun is not null ? new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity : Vector3.One;
         var ambient = Math.Clamp(sun?.ambient ?? 0.45f, 0f, 1f);
-        _shader.SetScene(dir, col, ambient, new Vector3(env.SkyTop.r, env.SkyTop.g, env.SkyTop.b), eye, new Vector3(env.Fog.r, env.Fog.g, env.Fog.b), new Vector2(env.FogStart, env.FogEnd));
+        var sky = new Vector3(env.SkyTop.r, env.SkyTop.g, env.SkyTop.b);
+        var fog = new Vector3(env.Fog.r, env.Fog.g, env.Fog.b);
+        var fogRange = new Vector2(env.FogStart, env.FogEnd);
+        _shader.SetScene(dir, col, ambient, sky, eye, fog, fogRange);
+        if (Recording && Recorder!.Commands[^1] is { Kind: DrawKind.Camera } c)
+        {
+            (c.LightDir, c.LightColor, c.Ambient, c.SkyColor, c.FogColor, c.FogRange) = (dir, col, ambient, sky, fog, fogRange);
+        }
     }
 
     private void Collect(GameHost host, long frame, Vector3 eye, in Matrix4x4 viewProj)
@@ -210,24 +240,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             var tr = r.transform;
             var world = tr.localToWorldMatrix;
-            var centre = Vector3.Transform(gpu.Centre, world);
             var s = Vector3.Abs(tr.lossyScale);
-            var radius = gpu.Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-            if (!ViewMath.SphereVisible(viewProj, centre, radius))
+            var scale = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            var centre = Vector3.Transform(gpu.Centre, world);
+            if (!ViewMath.SphereVisible(viewProj, centre, gpu.Radius * scale))
             {
                 continue;
             }
 
             r.isVisible = true;
             var cull = mat.doubleSided ? CullMode.None : world.GetDeterminant() < 0f ? CullMode.Front : CullMode.Back;
-            var item = new Item(gpu, mat, ViewMath.Model(world), mat.renderQueue, Vector3.DistanceSquared(centre, eye), cull);
-            if (mat.transparent || mat.color.a < 0.999f)
+            var model = ViewMath.Model(world);
+            var transparent = mat.transparent || mat.color.a < 0.999f;
+            var parts = gpu.Parts.Count;
+            for (var p = 0; p < parts; p++)
             {
-                _transparent.Add(item);
-            }
-            else
-            {
-                _opaque.Add(item);
+                // A chunked mesh is culled chunk by chunk; a one-part mesh already passed as a whole.
+                var at = centre;
+                if (parts > 1)
+                {
+                    var b = gpu.PartBounds[p];
+                    at = Vector3.Transform(new Vector3(b.X, b.Y, b.Z), world);
+                    if (!ViewMath.SphereVisible(viewProj, at, b.W * scale))
+                    {
+                        continue;
+                    }
+                }
+
+                var item = new Item(gpu, p, mat, model, mat.renderQueue, Vector3.DistanceSquared(at, eye), cull);
+                (transparent ? _transparent : _opaque).Add(item);
             }
         }
     }
@@ -248,12 +289,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[0].Texture = m.mainTexture is { } tex
             ? _textures.Get(tex, _frame)
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        foreach (var part in item.Gpu.Parts)
+        var part = item.Gpu.Parts[item.Part];
+        if (Recording)
         {
-            Raylib.DrawMesh(part, _material, item.Model);
-            TrianglesDrawn += part.TriangleCount;
+            Recorder!.Add(new DrawCommand
+            {
+                Kind = DrawKind.Mesh, Mesh = part, Model = item.Model, Tint = _material.Maps[0].Color, Texture = _material.Maps[0].Texture,
+                Cull = (int)item.Cull, Lit = m.lit, Emission = m.emission,
+            });
         }
 
+        Raylib.DrawMesh(part, _material, item.Model);
+        TrianglesDrawn += part.TriangleCount;
         MeshesDrawn++;
     }
 
@@ -279,8 +326,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cull = mode;
     }
 
-    private static void DrawTrails(GameHost host, Vector3 eye)
+    private void DrawTrails(GameHost host, Vector3 eye)
     {
+        var record = Recording;
         var trails = host.Rendering.Trails;
         for (var ti = 0; ti < trails.Count; ti++)
         {
@@ -292,6 +340,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var now = host.Time.time;
+            var ribbon = record ? new DrawCommand { Kind = DrawKind.Ribbon, Points = new Vector3[(pts.Count - 1) * 6], Colors = new RColor[(pts.Count - 1) * 6] } : null;
+            var corner = 0;
             Rlgl.Begin(DrawMode.Triangles);
             for (var i = 0; i + 1 < pts.Count; i++)
             {
@@ -317,19 +367,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var wb = Lerp(trail.startWidth, trail.endWidth, ageB) / 2f;
                 var ca = ToRl(trail.color.WithAlpha(trail.color.a * (1f - ageA)));
                 var cb = ToRl(trail.color.WithAlpha(trail.color.a * (1f - ageB)));
-                Vertex(a - (side * wa), ca);
-                Vertex(a + (side * wa), ca);
-                Vertex(b + (side * wb), cb);
-                Vertex(a - (side * wa), ca);
-                Vertex(b + (side * wb), cb);
-                Vertex(b - (side * wb), cb);
+                Vertex(ribbon, ref corner, a - (side * wa), ca);
+                Vertex(ribbon, ref corner, a + (side * wa), ca);
+                Vertex(ribbon, ref corner, b + (side * wb), cb);
+                Vertex(ribbon, ref corner, a - (side * wa), ca);
+                Vertex(ribbon, ref corner, b + (side * wb), cb);
+                Vertex(ribbon, ref corner, b - (side * wb), cb);
             }
 
             Rlgl.End();
+            if (ribbon is not null)
+            {
+                ribbon.Points = ribbon.Points[..corner];
+                ribbon.Colors = ribbon.Colors[..corner];
+                Recorder!.Add(ribbon);
+            }
         }
 
-        static void Vertex(Vector3 p, RColor c)
+        static void Vertex(DrawCommand? ribbon, ref int corner, Vector3 p, RColor c)
         {
+            if (ribbon is not null)
+            {
+                ribbon.Points[corner] = p;
+                ribbon.Colors[corner++] = c;
+            }
+
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
@@ -364,7 +426,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.MultMatrixf(p);
             }
 
-            _fonts.Draw(_fonts.Buffer, n, Vector2.Zero, TextBakeSize, ToRl(t.color));
+            if (Recording)
+            {
+                Recorder!.Add(new DrawCommand
+                {
+                    Kind = DrawKind.Text3D, Font = _fonts.Get(TextBakeSize, _fonts.Buffer, n), Codepoints = _fonts.Buffer[..n], Size = TextBakeSize, Tint = ToRl(t.color),
+                    Model = new Matrix4x4(_matrix[0], _matrix[1], _matrix[2], _matrix[3], _matrix[4], _matrix[5], _matrix[6], _matrix[7],
+                        _matrix[8], _matrix[9], _matrix[10], _matrix[11], _matrix[12], _matrix[13], _matrix[14], _matrix[15]),
+                });
+            }
+
+            _fonts.Draw(_fonts.Buffer, n, Vector2.Zero, TextBakeSize, ToRl(t.color), record: false);
             Rlgl.PopMatrix();
         }
     }
@@ -396,5 +468,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Front,
     }
 
-    private readonly record struct Item(GpuMesh Gpu, Quindle.Platform.Rendering.Material Material, Matrix4x4 Model, int Queue, float Distance, CullMode Cull);
+    private readonly record struct Item(GpuMesh Gpu, int Part, Quindle.Platform.Rendering.Material Material, Matrix4x4 Model, int Queue, float Distance, CullMode Cull);
 }

@@ -17,6 +17,7 @@ public sealed class AdOverlay : Component
     private TextLabel _title = null!;
     private TextLabel _body = null!;
     private TextLabel _countdown = null!;
+    private TextLabel _learnNote = null!;
     private Slider _progress = null!;
     private Button _close = null!;
     private Content? _content;
@@ -31,6 +32,14 @@ public sealed class AdOverlay : Component
     public Button CloseButton => _close;
 
     public string CountdownText => _countdown.text;
+
+    /// <summary>Shown once "Learn more" is pressed: the stand-in has no page to open, and says so.</summary>
+    public const string LearnMoreNote = "Stand-in advert: there is no page to open.";
+
+    /// <summary>Inner width of the card's text, in reference pixels: the card less a padding on each side.</summary>
+    public const float TextWidth = 800f;
+
+    public bool LearnMoreNoteShown => _learnNote.gameObject.activeSelf;
 
     internal static AdOverlay Create(AdNetwork network)
     {
@@ -63,8 +72,10 @@ public sealed class AdOverlay : Component
         _content = content;
         _elapsed = 0f;
         _closable = false;
-        _title.text = content.Title;
-        _body.text = content.Body;
+        var measurer = Host.Widgets.Measurer;
+        _title.text = TextWrap.Wrap(measurer, content.Title, _title.fontSize, TextWidth);
+        _body.text = TextWrap.Wrap(measurer, content.Body, _body.fontSize, TextWidth);
+        _learnNote.gameObject.SetActive(false);
         _progress.gameObject.SetActive(content.IsVideo);
         _progress.value = 0f;
         _close.gameObject.SetActive(false);
@@ -155,10 +166,10 @@ public sealed class AdOverlay : Component
         badgeText.color = Color.Hex("#1E2A44");
         badgeText.outline = false;
 
-        _title = AdNetwork.Label(host, card, "AdTitle", string.Empty, 80, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(900, 120));
+        _title = AdNetwork.Label(host, card, "AdTitle", string.Empty, 80, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(TextWidth, 200));
         _title.color = Color.Hex("#1E2A44");
         _title.outline = false;
-        _body = AdNetwork.Label(host, card, "AdBody", string.Empty, 44, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 200));
+        _body = AdNetwork.Label(host, card, "AdBody", string.Empty, 44, new Vector2(0.5f, 0.44f), Vector2.Zero, new Vector2(TextWidth, 200));
         _body.color = Color.Hex("#3A4866");
         _body.outline = false;
 
@@ -176,8 +187,17 @@ public sealed class AdOverlay : Component
         learn.AddComponent<WidgetRect>().Anchor(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(520, 130), new Vector2(0.5f, 1f));
         var learnButton = learn.AddComponent<Button>();
         learnButton.color = Color.Hex("#3AB0FF");
+        _learnNote = AdNetwork.Label(host, card, "AdLearnMoreNote", LearnMoreNote, 40, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(TextWidth, 80));
+        _learnNote.color = Color.Hex("#3A4866");
+        _learnNote.outline = false;
+        _learnNote.gameObject.SetActive(false);
         learnButton.onClick.AddListener(() =>
         {
+            if (_content is not null)
+            {
+                _learnNote.gameObject.SetActive(true);
+            }
+
             if (_content?.OnLeaving is { } leaving)
             {
                 _network.Clock.After(0f, leaving);

@@ -103,13 +103,35 @@ internal static class ZiplineCourses
 
             redSpline.Refresh();
             Tube(host, red, redSpline, 0.16f, new Material("red-cable", RedColor) { emission = 0.25f });
-            // A warning sign hanging under the start of the section.
-            SceneKit.Prop(host, "RedSign", cable, Primitives.Box(new Vector3(2.4f, 1.2f, 0.15f)), new Material("red-sign", RedColor) { emission = 0.3f }, a + new Vector3(3.2f, -0.6f, 0f), rot);
+            RedSign(host, cable, a, rot);
         }
         else if (s.Tag == GameData.hide)
         {
             Tunnel(host, cable, mid, rot, length);
         }
+    }
+
+    /// <summary>
+    /// A warning sign at the start of a red section, hung from the cable on an arm: a red board in a white frame
+    /// with "LET GO!" on it, so it reads as a sign rather than a loose red shape.
+    /// </summary>
+    private static void RedSign(GameHost host, GameObject cable, Vector3 at, Quaternion rot)
+    {
+        var sign = host.CreateObject("RedSign", cable);
+        sign.transform.localPosition = at + new Vector3(3.2f, -0.6f, 0f);
+        sign.transform.localRotation = rot;
+        var steel = new Material("red-sign-arm", CableColor);
+        SceneKit.Prop(host, "Arm", sign, Primitives.Box(new Vector3(3.2f, 0.1f, 0.1f)), steel, new Vector3(-1.6f, 0.6f, 0f));
+        SceneKit.Prop(host, "Hanger", sign, Primitives.Box(new Vector3(0.08f, 0.5f, 0.08f)), steel, new Vector3(0f, 0.55f, 0f));
+        SceneKit.Prop(host, "Frame", sign, Primitives.Box(new Vector3(2.7f, 1.5f, 0.12f)), new Material("red-sign-frame", Color.White) { emission = 0.3f }, Vector3.Zero);
+        SceneKit.Prop(host, "Board", sign, Primitives.Box(new Vector3(2.4f, 1.2f, 0.18f)), new Material("red-sign", RedColor) { emission = 0.3f }, Vector3.Zero);
+        var label = host.CreateObject("Text", sign);
+        // On the face the riders see as they come along the cable.
+        label.transform.localPosition = new Vector3(0f, 0f, -0.3f);
+        var text = label.AddComponent<Component3DText>();
+        text.text = "LET GO!";
+        text.characterSize = 0.6f;
+        text.color = Color.White;
     }
 
     private static void Tube(GameHost host, GameObject o, TrackSpline spline, float radius, Material material)

@@ -175,6 +175,9 @@ internal static class ZiplineRigs
         chase.chaseTime = 0.06f;
         chase.rollWithTarget = false;
         chase.enabled = false;
+        var watch = cam.AddComponent<LossCameraWatch>();
+        watch.chase = chase;
+        watch.rider = player.GetComponent<Rigidbody>()!;
         return chase;
     }
 
