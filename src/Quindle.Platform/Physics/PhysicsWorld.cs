@@ -202,60 +202,17 @@ public sealed class PhysicsWorld
                 }
 
                 _touchingNext[_touchingNextCount++] = key;
-                if (!Contains(_touching, _touchingCount, key))
+                if (Array.BinarySearch(_touching, 0, _touchingCount, key) < 0)
                 {
                     _began.Add(a.PhysicsId < b.PhysicsId ? (a, b) : (b, a));
                 }
             }
         }
 
-        SortKeys(_touchingNext, _touchingNextCount);
+        Array.Sort(_touchingNext, 0, _touchingNextCount);
         (_touching, _touchingNext) = (_touchingNext, _touching);
         _touchingCount = _touchingNextCount;
         _touchingNextCount = 0;
-    }
-
-    // The sweep finds pairs in much the same order every step, so an insertion sort is close to linear here.
-    private static void SortKeys(long[] keys, int count)
-    {
-        for (var i = 1; i < count; i++)
-        {
-            var v = keys[i];
-            var j = i - 1;
-            while (j >= 0 && keys[j] > v)
-            {
-                keys[j + 1] = keys[j];
-                j--;
-            }
-
-            keys[j + 1] = v;
-        }
-    }
-
-    private static bool Contains(long[] sorted, int count, long key)
-    {
-        var lo = 0;
-        var hi = count - 1;
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            var v = sorted[mid];
-            if (v == key)
-            {
-                return true;
-            }
-
-            if (v < key)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
-        }
-
-        return false;
     }
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
