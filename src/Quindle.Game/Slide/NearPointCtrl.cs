@@ -21,6 +21,9 @@ public sealed class NearPointCtrl : Component
     /// <summary>TF (0 to 1) of the track point nearest to <see cref="target"/>, as of the latest frame.</summary>
     public float nearestTF;
 
+    // The track chord found last frame: the racer has moved little since, so the search starts from there.
+    private int _nearestHint = -1;
+
     protected override void Start()
     {
         if (Spline is not null)
@@ -38,7 +41,7 @@ public sealed class NearPointCtrl : Component
         }
 
         var local = spline.transform.InverseTransformPoint(target.transform.position);
-        nearestTF = spline.GetNearestPointTF(local);
+        nearestTF = spline.GetNearestPointTF(local, ref _nearestHint);
         if (isSetPos)
         {
             transform.position = spline.transform.TransformPoint(spline.InterpolateLocal(nearestTF));
