@@ -27,5 +27,4 @@ public sealed class FrameDriverTests
         Assert.Equal(60, host.Time.frameCount);
         Assert.Equal(1f, host.Time.unscaledTime, 3);
     }
-
 }
