@@ -19,7 +19,7 @@ public class RaceFrameBenchmarks
     private const int FramesPerIteration = 300;
 
     private GameHost _host = null!;
-    private RunHooks _hooks = null!;
+    private ModeRun _run = null!;
 
     [Params("slide", "zipline")]
     public string Mode { get; set; } = "slide";
@@ -30,17 +30,16 @@ public class RaceFrameBenchmarks
         _host = new GameHost(new HostOptions { Seed = 1 });
         var settings = new GameSettings();
         ServicesInstaller.Install(_host, settings, "off");
-        _hooks = new RunHooks();
-        _host.Services.Add(_hooks);
-        _host.Scenes.LoadNow(GameModes.Register(_host, Mode, settings));
-        _hooks.Autoplayer!.Begin(_host);
+        _run = GameModes.Get(Mode).Start(_host, settings);
+        _host.Scenes.LoadNow(_run.FirstScene);
+        _run.Autoplayer!.Begin(_host);
 
         // Play until a race has run for a while: its start-up is not what is measured.
         var racing = 0;
         for (var i = 0; i < 60 * 120 && racing < 120; i++)
         {
             Frame();
-            racing = _hooks.RaceRunning!() ? racing + 1 : 0;
+            racing = _run.RaceRunning!() ? racing + 1 : 0;
         }
 
         if (racing < 120)
@@ -60,7 +59,7 @@ public class RaceFrameBenchmarks
 
     private void Frame()
     {
-        _hooks.Autoplayer!.BeforeFrame(_host);
+        _run.Autoplayer!.BeforeFrame(_host);
         _host.Step(1f / 60f);
     }
 }

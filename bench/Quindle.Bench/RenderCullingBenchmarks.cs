@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quindle.Desktop.Rendering;
-using Quindle.Game.Scenes;
+using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Input;
 using Quindle.Platform.Rendering;

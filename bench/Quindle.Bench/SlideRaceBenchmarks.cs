@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Quindle.Game.Scenes;
-using Quindle.Game.SlideRace;
+using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Input;
 

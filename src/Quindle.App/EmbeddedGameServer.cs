@@ -48,6 +48,10 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
 
                 // The request lines would flood a long run's console; warnings and errors still show.
                 MinimumLogLevel = LogLevel.Warning,
+
+                // A player's own copy: a crash of the game loses nothing either way, and a flush per post would
+                // cost more than the rest of the post.
+                FlushEveryCommit = false,
             };
             var server = await GameServerHost.StartAsync(options, cancellationToken).ConfigureAwait(false);
             return new EmbeddedGameServer(server.BaseAddress, server);

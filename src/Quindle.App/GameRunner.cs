@@ -17,7 +17,7 @@ public sealed class GameRunner
     private readonly TextWriter _out;
     private readonly TextWriter _err;
     private ShutdownSignals? _signals;
-    private int _escaped;
+    private EscapeCounter? _escapes;
 
     public GameRunner(TextWriter output, TextWriter error)
     {
@@ -85,7 +85,7 @@ public sealed class GameRunner
             sink.Write(line);
             console.Write(line);
         });
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => Interlocked.Increment(ref _escaped);
+        using var escapes = _escapes = new EscapeCounter();
         using var signals = _signals = new ShutdownSignals();
 
         if (options.Reset)
@@ -99,35 +99,16 @@ public sealed class GameRunner
         // first post, since the services that post are installed only once it answers.
         var serverStart = Task.Run(() => EmbeddedGameServer.StartAsync(settings.GameServer, dataDir));
 
-        DesktopWindow? window = null;
-        if (!options.Headless)
+        IFrameDriver driver;
+        try
         {
-            try
-            {
-                window = new DesktopWindow(new DesktopWindowOptions
-                {
-                    Width = size.Width,
-                    Height = size.Height,
-                    Fullscreen = settings.Window.Fullscreen,
-                    ShowFps = settings.Window.ShowFps,
-                    Uncapped = settings.Window.Uncapped || Probe is not null,
-                    Verbose = options.Verbose,
-                    // An explicit --window is taken as it is; otherwise the window fits the screen, or comes
-                    // back where the player left it.
-                    FitToMonitor = options.Window is null,
-                    Remembered = options.Window is null ? WindowPlacementFile.Load(dataDir) : null,
-                });
-            }
-            catch (InvalidOperationException e)
-            {
-                _err.WriteLine(e.Message + " Use --headless to run without a window.");
-                StopQuietly(serverStart);
-                return 3;
-            }
-
-            window.Attach(host);
-            host.Device.UrlOpened += url => OpenInBrowser(host, url);
-            host.Log.Info(window.FontPath is null ? "Font: built-in" : "Font: " + window.FontPath);
+            driver = OpenDriver(host, options, settings, size, dataDir);
+        }
+        catch (InvalidOperationException e)
+        {
+            _err.WriteLine(e.Message + " Use --headless to run without a window.");
+            StopQuietly(serverStart);
+            return 3;
         }
 
         EmbeddedGameServer server;
@@ -137,7 +118,7 @@ public sealed class GameRunner
         }
         catch (SettingsException e)
         {
-            window?.Dispose();
+            driver.Dispose();
             _err.WriteLine(e.Message);
             return 2;
         }
@@ -148,17 +129,19 @@ public sealed class GameRunner
         }
 
         using var services = ServicesInstaller.Install(host, settings, server.BaseAddress);
-        var hooks = new RunHooks();
-        host.Services.Add(hooks);
-        hooks.Stats.Add(new ServicesStats(host));
-        var first = GameModes.Register(host, options.Mode, settings);
-
         try
         {
-            var m = Loop(host, window, hooks, first, options);
+            // A mode whose services are missing fails here, naming the first one.
+            var mode = GameModes.Get(options.Mode).Start(host, settings);
+            var m = Loop(host, driver, mode, options);
             if (options.Stats)
             {
-                var contributors = new List<IStatsContributor>(hooks.Stats);
+                var contributors = new List<IStatsContributor> { new ServicesStats(host) };
+                if (mode.Stats is { } modeStats)
+                {
+                    contributors.Add(modeStats);
+                }
+
                 contributors.AddRange(host.FindObjectsOfType<IStatsContributor>());
                 _out.WriteLine(RunStats.ToJsonLine(RunStats.Collect(host, m, contributors)));
             }
@@ -168,20 +151,44 @@ public sealed class GameRunner
         finally
         {
             host.Prefs.Flush();
-            RememberPlacement(host, window, dataDir, options);
-            window?.Dispose();
+            driver.SaveState();
+            driver.Dispose();
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
-    private RunMeasurements Loop(GameHost host, DesktopWindow? window, RunHooks hooks, string firstScene, AppOptions options)
+    /// <summary>The window, or a headless driver; a window that cannot open throws <see cref="InvalidOperationException"/>.</summary>
+    private IFrameDriver OpenDriver(GameHost host, AppOptions options, GameSettings settings, WindowSize size, string dataDir)
     {
-        var m = new RunMeasurements { Mode = options.Mode, Headless = window is null };
+        if (options.Headless)
+        {
+            return new HeadlessDriver(host);
+        }
+
+        var window = new DesktopWindow(new DesktopWindowOptions
+        {
+            Width = size.Width,
+            Height = size.Height,
+            Fullscreen = settings.Window.Fullscreen,
+            ShowFps = settings.Window.ShowFps,
+            Uncapped = settings.Window.Uncapped || Probe is not null,
+            Verbose = options.Verbose,
+            // An explicit --window is taken as it is; otherwise the window fits the screen, or comes
+            // back where the player left it.
+            FitToMonitor = options.Window is null,
+            Remembered = options.Window is null ? WindowPlacementFile.Load(dataDir) : null,
+        });
+        return new WindowDriver(host, window, Probe, options.Screenshot, options.Window is null ? dataDir : null);
+    }
+
+    private RunMeasurements Loop(GameHost host, IFrameDriver driver, ModeRun mode, AppOptions options)
+    {
+        var m = new RunMeasurements { Mode = options.Mode, Headless = driver.Headless };
         var wallStart = SystemClock.Timestamp();
-        host.Scenes.LoadNow(firstScene);
+        host.Scenes.LoadNow(mode.FirstScene);
         if (options.Autoplay)
         {
-            if (hooks.Autoplayer is { } player)
+            if (mode.Autoplayer is { } player)
             {
                 player.Begin(host);
             }
@@ -191,23 +198,21 @@ public sealed class GameRunner
             }
         }
 
-        var runner = new HeadlessRunner(host);
-        var raceMeter = new RaceAllocationMeter(host, hooks.RaceRunning);
+        var raceMeter = new RaceAllocationMeter(host, mode.RaceRunning);
         var warmAllocated = GC.GetAllocatedBytesForCurrentThread();
         long warmFrame = 0;
-        var screenshotTaken = false;
-        var stop = new RunLength(options.Frames, options.Seconds, window is null);
+        var stop = new RunLength(options.Frames, options.Seconds, driver.Headless);
+        Action autoplayTurn = () => mode.Autoplayer?.BeforeFrame(host);
         while (true)
         {
             if (stop.Reached(m.Frames, host.Time.unscaledTime) || host.Device.QuitRequested
-                || (window is not null && window.CloseRequested))
+                || driver.CloseRequested)
             {
                 break;
             }
 
-            if (window is not null && Probe is not null && Probe.Ready(host, window))
+            if (driver.HandedOver(autoplayTurn))
             {
-                Probe.Measure(host, window, () => hooks.Autoplayer?.BeforeFrame(host));
                 break;
             }
 
@@ -217,10 +222,9 @@ public sealed class GameRunner
                 break;
             }
 
-            if (window is not null && options.Screenshot is { } shot && stop.Frames is { } n && m.Frames == n - 1)
+            if (stop.Frames is { } n && m.Frames == n - 1)
             {
-                window.RequestScreenshot(shot);
-                screenshotTaken = true;
+                driver.BeforeLastFrame();
             }
 
             try
@@ -233,16 +237,10 @@ public sealed class GameRunner
 
                 if (options.Autoplay)
                 {
-                    hooks.Autoplayer?.BeforeFrame(host);
+                    mode.Autoplayer?.BeforeFrame(host);
                 }
-                if (window is null)
-                {
-                    runner.Frame();
-                }
-                else
-                {
-                    window.RunFrame(host);
-                }
+
+                driver.RunFrame();
 
                 if (m.Frames >= WarmUpFrames)
                 {
@@ -265,21 +263,16 @@ public sealed class GameRunner
             }
         }
 
-        if (window is not null && options.Screenshot is { } path && !screenshotTaken)
-        {
-            // Stopped by game time or a quit: draw the final state once more without stepping, and keep that.
-            window.RequestScreenshot(path);
-            window.Redraw(host);
-        }
+        driver.AfterLastFrame();
 
         m.WallSeconds = SystemClock.SecondsSince(wallStart);
         var counted = m.Frames - warmFrame;
         m.AllocatedBytesPerFrame = counted > 0 ? (GC.GetAllocatedBytesForCurrentThread() - warmAllocated) / (double)counted : 0;
         m.RaceAllocatedBytesPerFrame = raceMeter.BytesPerFrame;
         m.RaceFrames = raceMeter.Frames;
-        m.EscapedExceptions += _escaped;
+        m.EscapedExceptions += _escapes?.Count ?? 0;
         m.PeakMemoryBytes = Process.GetCurrentProcess().PeakWorkingSet64;
-        if (window?.FirstFrameShownAt is { } shown)
+        if (driver.FirstFrameShownAt is { } shown)
         {
             m.FirstFrameSeconds = (shown - Process.GetCurrentProcess().StartTime).TotalSeconds;
         }
@@ -296,36 +289,6 @@ public sealed class GameRunner
         catch (SettingsException)
         {
             // Nothing was started.
-        }
-    }
-
-    private static void RememberPlacement(GameHost host, DesktopWindow? window, string dataDir, AppOptions options)
-    {
-        if (window?.Placement is not { } placement || options.Window is not null)
-        {
-            return;
-        }
-
-        try
-        {
-            WindowPlacementFile.Save(dataDir, placement);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            host.Log.Error("The window's place could not be remembered: " + e.Message);
-        }
-    }
-
-    /// <summary>Hands a web address (already checked to be http or https) to the desktop's browser.</summary>
-    private static void OpenInBrowser(GameHost host, string url)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo(url) { UseShellExecute = true });
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            host.Log.Error("No browser could open the address: " + e.Message);
         }
     }
 }

@@ -152,7 +152,7 @@ public sealed class GameServerHost : IAsyncDisposable
         IGameServerStore store;
         try
         {
-            store = options.Postgres is { } connection ? new PostgresGameServerStore(connection) : new SqliteGameServerStore(options.DatabasePath);
+            store = options.Postgres is { } connection ? new PostgresGameServerStore(connection) : new SqliteGameServerStore(options.DatabasePath, options.FlushEveryCommit);
         }
         catch (ArgumentException e)
         {

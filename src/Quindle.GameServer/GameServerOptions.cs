@@ -24,6 +24,13 @@ public sealed class GameServerOptions
     public string? Postgres { get; set; }
 
     /// <summary>
+    /// Whether each SQLite commit waits until the disk has it (the default, and what a standalone server keeps).
+    /// Off, a commit returns once it is in the write-ahead log: a crashed program still loses nothing, a power cut
+    /// may lose the last commits. The game's embedded server turns it off: every post costs a disk flush otherwise.
+    /// </summary>
+    public bool FlushEveryCommit { get; set; } = true;
+
+    /// <summary>
     /// Host names accepted in the Host header besides the listen addresses and the loopback names,
     /// for a deployment reached by name (behind a proxy or a load balancer).
     /// </summary>

@@ -55,9 +55,11 @@ public sealed class SqliteGameServerStore : IGameServerStore
     ];
 
     private readonly string connectionString;
+    private readonly bool flushEveryCommit;
 
-    public SqliteGameServerStore(string databasePath)
+    public SqliteGameServerStore(string databasePath, bool flushEveryCommit = true)
     {
+        this.flushEveryCommit = flushEveryCommit;
         ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
         DatabasePath = Path.GetFullPath(databasePath);
         connectionString = new SqliteConnectionStringBuilder
@@ -266,6 +268,12 @@ public sealed class SqliteGameServerStore : IGameServerStore
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
+        if (!flushEveryCommit)
+        {
+            // Per connection; with the write-ahead log this skips the flush at each commit, not the log's order.
+            Execute(connection, "PRAGMA synchronous=NORMAL;");
+        }
+
         return connection;
     }
 

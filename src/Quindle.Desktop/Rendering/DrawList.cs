@@ -27,14 +27,6 @@ internal sealed class DrawList
 
     public void Add(DrawCommand command) => _commands.Add(command);
 
-    public void AddIfRecording(DrawCommand command)
-    {
-        if (Recording)
-        {
-            _commands.Add(command);
-        }
-    }
-
     public int MeshDraws => _commands.Count(c => c.Kind == DrawKind.Mesh);
 
     public int Texts => _commands.Count(c => c.Kind is DrawKind.Text or DrawKind.Text3D);

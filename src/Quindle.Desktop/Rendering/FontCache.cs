@@ -173,7 +173,10 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
 
         Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
         _shapesTextureId = atlas.Id;
-        Recorder?.AddIfRecording(new DrawCommand { Kind = DrawKind.ShapesTexture, Texture = atlas, Source = new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1) });
+        if (Recorder is { Recording: true })
+        {
+            Recorder.Add(new DrawCommand { Kind = DrawKind.ShapesTexture, Texture = atlas, Source = new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1) });
+        }
     }
 
     /// <summary>Gives shapes raylib's own white back (before anything else draws with plain raylib calls).</summary>
@@ -183,7 +186,10 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         {
             Raylib.SetShapesTexture(_defaultShapes, _defaultShapesRec);
             _shapesTextureId = _defaultShapes.Id;
-            Recorder?.AddIfRecording(new DrawCommand { Kind = DrawKind.ShapesTexture, Texture = _defaultShapes, Source = _defaultShapesRec });
+            if (Recorder is { Recording: true })
+            {
+                Recorder.Add(new DrawCommand { Kind = DrawKind.ShapesTexture, Texture = _defaultShapes, Source = _defaultShapesRec });
+            }
         }
     }
 

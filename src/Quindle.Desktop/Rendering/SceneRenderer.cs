@@ -170,7 +170,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        Recorder?.AddIfRecording(new DrawCommand { Kind = DrawKind.TransparentPass });
+        if (Recorder is { Recording: true })
+        {
+            Recorder.Add(new DrawCommand { Kind = DrawKind.TransparentPass });
+        }
+
         _transparent.Sort(_byQueueThenFarFirst);
         foreach (var item in _transparent)
         {

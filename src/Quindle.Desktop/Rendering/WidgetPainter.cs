@@ -25,7 +25,10 @@ internal sealed class WidgetPainter
     /// <summary>Where a frame's calls are recorded on request.</summary>
     public DrawList? Recorder { get; set; }
 
-    private void Record(DrawCommand c) => Recorder?.AddIfRecording(c);
+    // Callers check first: building a command for a frame nobody records would allocate on every frame.
+    private bool IsRecording => Recorder is { Recording: true };
+
+    private void Record(DrawCommand c) => Recorder!.Add(c);
 
     public void Draw(GameHost host, long frame)
     {
@@ -128,12 +131,20 @@ internal sealed class WidgetPainter
         {
             var b = img.sprite.border;
             var patch = new NPatchInfo { Source = new Rectangle(0, 0, tex.Width, tex.Height), Left = b, Top = b, Right = b, Bottom = b, Layout = NPatchLayout.NinePatch };
-            Record(new DrawCommand { Kind = DrawKind.NinePatch, Texture = tex, Patch = patch, Rect = new Rectangle(dest.x, dest.y, dest.width, dest.height), Tint = tint8 });
+            if (IsRecording)
+            {
+                Record(new DrawCommand { Kind = DrawKind.NinePatch, Texture = tex, Patch = patch, Rect = new Rectangle(dest.x, dest.y, dest.width, dest.height), Tint = tint8 });
+            }
+
             Raylib.DrawTextureNPatch(tex, patch, new Rectangle(dest.x, dest.y, dest.width, dest.height), Vector2.Zero, 0f, tint8);
             return;
         }
 
-        Record(new DrawCommand { Kind = DrawKind.Texture, Texture = tex, Source = new Rectangle(0, 0, tex.Width * fill, tex.Height), Rect = new Rectangle(dest.x, dest.y, dest.width * fill, dest.height), Tint = tint8 });
+        if (IsRecording)
+        {
+            Record(new DrawCommand { Kind = DrawKind.Texture, Texture = tex, Source = new Rectangle(0, 0, tex.Width * fill, tex.Height), Rect = new Rectangle(dest.x, dest.y, dest.width * fill, dest.height), Tint = tint8 });
+        }
+
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width * fill, tex.Height), new Rectangle(dest.x, dest.y, dest.width * fill, dest.height), Vector2.Zero, 0f, tint8);
     }
 
@@ -161,7 +172,11 @@ internal sealed class WidgetPainter
         RoundedRect(rect, radius, f.color);
         var outline = f.isFocused ? new PColor(0.2f, 0.55f, 1f, 1f) : new PColor(0.1f, 0.15f, 0.25f, 0.45f);
         var thick = MathF.Max(1.5f, 5f * scale);
-        Record(new DrawCommand { Kind = DrawKind.RoundedLines, Rect = new Rectangle(rect.x, rect.y, rect.width, rect.height), Roundness = Roundness(rect, radius), Segments = CornerSegments, Thickness = thick, Tint = SceneRenderer.ToRl(outline) });
+        if (IsRecording)
+        {
+            Record(new DrawCommand { Kind = DrawKind.RoundedLines, Rect = new Rectangle(rect.x, rect.y, rect.width, rect.height), Roundness = Roundness(rect, radius), Segments = CornerSegments, Thickness = thick, Tint = SceneRenderer.ToRl(outline) });
+        }
+
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(rect.x, rect.y, rect.width, rect.height), Roundness(rect, radius), CornerSegments, thick, SceneRenderer.ToRl(outline));
 
         var size = f.fontSize * scale;
@@ -175,7 +190,11 @@ internal sealed class WidgetPainter
             var x = inner.x + (empty ? 0f : width) + (size * 0.06f);
             var h = size * 1.1f;
             var caret = new Rectangle(x, rect.y + ((rect.height - h) / 2f), MathF.Max(2f, size * 0.08f), h);
-            Record(new DrawCommand { Kind = DrawKind.Rectangle, Rect = caret, Tint = SceneRenderer.ToRl(f.textColor) });
+            if (IsRecording)
+            {
+                Record(new DrawCommand { Kind = DrawKind.Rectangle, Rect = caret, Tint = SceneRenderer.ToRl(f.textColor) });
+            }
+
             Raylib.DrawRectangleRec(caret, SceneRenderer.ToRl(f.textColor));
         }
     }
@@ -252,7 +271,11 @@ internal sealed class WidgetPainter
 
     private void Circle(Vector2 centre, float radius, RColor color)
     {
-        Record(new DrawCommand { Kind = DrawKind.Circle, Position = centre, Size = radius, Tint = color });
+        if (IsRecording)
+        {
+            Record(new DrawCommand { Kind = DrawKind.Circle, Position = centre, Size = radius, Tint = color });
+        }
+
         Raylib.DrawCircleV(centre, radius, color);
     }
 
@@ -266,12 +289,20 @@ internal sealed class WidgetPainter
         var rec = new Rectangle(rect.x, rect.y, rect.width, rect.height);
         if (radius <= 0.5f)
         {
-            Record(new DrawCommand { Kind = DrawKind.Rectangle, Rect = rec, Tint = SceneRenderer.ToRl(color) });
+            if (IsRecording)
+            {
+                Record(new DrawCommand { Kind = DrawKind.Rectangle, Rect = rec, Tint = SceneRenderer.ToRl(color) });
+            }
+
             Raylib.DrawRectangleRec(rec, SceneRenderer.ToRl(color));
         }
         else
         {
-            Record(new DrawCommand { Kind = DrawKind.RoundedRectangle, Rect = rec, Roundness = Roundness(rect, radius), Segments = CornerSegments, Tint = SceneRenderer.ToRl(color) });
+            if (IsRecording)
+            {
+                Record(new DrawCommand { Kind = DrawKind.RoundedRectangle, Rect = rec, Roundness = Roundness(rect, radius), Segments = CornerSegments, Tint = SceneRenderer.ToRl(color) });
+            }
+
             Raylib.DrawRectangleRounded(rec, Roundness(rect, radius), CornerSegments, SceneRenderer.ToRl(color));
         }
     }

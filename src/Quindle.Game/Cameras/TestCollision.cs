@@ -12,9 +12,9 @@ public sealed class TestCollision : Component
 {
     private Rigidbody? _rigidbody;
 
-#pragma warning disable CS0649, CS0169 // kept for scene data that never used it
+#pragma warning disable CS0649, CS0169, IDE0051, CA1823 // part of the component as the game describes it, though nothing uses it
     private Rigidbody? _rigiParent;
-#pragma warning restore CS0649, CS0169
+#pragma warning restore CS0649, CS0169, IDE0051, CA1823
 
     private bool _isMove;
 

@@ -145,7 +145,7 @@ public sealed class Buoyancy : Component
         {
             for (var j = 0; j < SlicesZ; j++)
             {
-                blobs.Add(new Vector3(size.X * ((i / (float)(SlicesX - 1)) - 0.5f), ypos, size.Z * ((j / (float)(SlicesZ - 1)) - 0.5f)));
+                blobs.Add(BuoyancySampling.Blob(size, i, j, SlicesX, SlicesZ, ypos));
                 if (interpolate)
                 {
                     prevBoya.Add(new float[interpolation]);
@@ -160,10 +160,9 @@ public sealed class Buoyancy : Component
         tickForces = new Vector3[blobs.Count];
         tickPoints = new Vector3[blobs.Count];
 
-        // Shares out the sinking force; an all-zero draw (vanishingly rare) falls back to equal shares.
         for (var k = 0; k < sinkForces.Count; k++)
         {
-            sinkForces[k] = sum > 0f ? sinkForces[k] * sinkForce / sum : sinkForce / sinkForces.Count;
+            sinkForces[k] = BuoyancySampling.SinkShare(sinkForces[k], sum, sinkForce, sinkForces.Count);
         }
     }
 
@@ -193,7 +192,10 @@ public sealed class Buoyancy : Component
         return false;
     }
 
-    /// <summary>The force step.</summary>
+    /// <summary>
+    /// The force step: the visibility check, a spring push at every blob, the tick counters, the pushes from
+    /// choppiness and wind, and the slide on a pitched wave.
+    /// </summary>
     private void update()
     {
         if (water is null || !water.Exists || rrigidbody is null)
@@ -201,6 +203,40 @@ public sealed class Buoyancy : Component
             return;
         }
 
+        if (!CheckVisibility(water, rrigidbody))
+        {
+            return;
+        }
+
+        // The host applies each force to the velocity at once; the blobs must all see the motion as it was
+        // when the step began, or the later blobs would damp the earlier blobs' pushes.
+        var startVelocity = rrigidbody.velocity;
+        var startSpin = rrigidbody.angularVelocity;
+        if (!StopIfNotFinite())
+        {
+            return;
+        }
+
+        var choppy = water.choppyScale > 0f;
+        if (!PushAtBlobs(water, rrigidbody, startVelocity, startSpin, choppy) || !StopIfNotFinite())
+        {
+            return;
+        }
+
+        AdvanceTicks();
+        PushByChopAndWind(water, rrigidbody, startVelocity, choppy);
+        if (xAngleAddsSliding && (!svisible || visible))
+        {
+            Slide();
+        }
+    }
+
+    /// <summary>
+    /// Notes whether the body is seen; one coming back into view is put on the surface (at most every 15
+    /// frames). False when an unseen body skips the whole step.
+    /// </summary>
+    private bool CheckVisibility(WaterSurface water, Rigidbody body)
+    {
         // A body without a renderer has no visibility to check and counts as seen.
         visible = _renderer is null || _renderer.isVisible;
         if (visible != lastvisible)
@@ -220,28 +256,27 @@ public sealed class Buoyancy : Component
         {
             if (useGravity)
             {
-                rrigidbody.useGravity = visible;
+                body.useGravity = visible;
             }
 
             if (!visible && wvisible && svisible)
             {
-                return;
+                return false;
             }
         }
 
-        // The host applies each force to the velocity at once; the blobs must all see the motion as it was
-        // when the step began, or the later blobs would damp the earlier blobs' pushes.
-        var startVelocity = rrigidbody.velocity;
-        var startSpin = rrigidbody.angularVelocity;
-        if (!StopIfNotFinite())
-        {
-            return;
-        }
+        return true;
+    }
 
-        var centre = rrigidbody.worldCenterOfMass;
+    /// <summary>
+    /// Works out every blob's damped spring push and applies them together once all are known to be finite;
+    /// false (nothing applied) when one is not.
+    /// </summary>
+    private bool PushAtBlobs(WaterSurface water, Rigidbody body, Vector3 startVelocity, Vector3 startSpin, bool choppy)
+    {
+        var centre = body.worldCenterOfMass;
         var picked = Host.Random.Range(0, blobs.Count - 1);
         var surfaceOn = water.enabled;
-        var choppy = water.choppyScale > 0f;
         var p2 = 0;
         var sinkIndex = 0;
         for (var k = 0; k < blobs.Count; k++)
@@ -257,39 +292,7 @@ public sealed class Buoyancy : Component
                 continue;
             }
 
-            float c;
-            if (!surfaceOn)
-            {
-                c = magnitude * wpos.Y;
-            }
-            else if (!water.ready)
-            {
-                c = bbboyancy;
-            }
-            else
-            {
-                var ch = choppy ? water.GetChoppy(wpos.X, wpos.Z) : 0f;
-                if (moreAccurate)
-                {
-                    var h = water.GetHeightAccurate(wpos.X - ch, wpos.Z);
-                    c = magnitude * (wpos.Y - h);
-                }
-                else
-                {
-                    var h = water.GetHeight(wpos.X - ch, wpos.Z);
-                    c = prevBuoyancy + (((magnitude * (wpos.Y - h)) - prevBuoyancy) * 0.5f);
-                    if (float.IsFinite(c))
-                    {
-                        prevBuoyancy = c;
-                    }
-                }
-
-                if (float.IsFinite(c))
-                {
-                    bbboyancy = c;
-                }
-            }
-
+            var c = SampleSpring(water, surfaceOn, choppy);
             if (sink)
             {
                 c = MathF.Max(c, -3f) + sinkForces[sinkIndex];
@@ -301,27 +304,19 @@ public sealed class Buoyancy : Component
             {
                 // The smoothing state and the rings keep only finite values, so one bad tick does not linger.
                 SkipTick("force");
-                return;
+                return false;
             }
 
             if (interpolate && visible)
             {
-                var ring = prevBoya[p2];
-                ring[tick] = c;
-                var total = 0f;
-                for (var i = 0; i < intplt; i++)
-                {
-                    total += ring[i];
-                }
-
-                c = total * iF;
+                c = BuoyancySampling.PutAndAverage(prevBoya[p2], tick, intplt, iF, c);
             }
 
             var force = -MathUtil.Up * ((dampCoeff * vy) + c);
             if (!IsFinite(force))
             {
                 SkipTick("force");
-                return;
+                return false;
             }
 
             tickForces[p2] = force;
@@ -331,14 +326,51 @@ public sealed class Buoyancy : Component
 
         for (var k = 0; k < p2; k++)
         {
-            rrigidbody.AddForceAtPosition(tickForces[k], tickPoints[k]);
+            body.AddForceAtPosition(tickForces[k], tickPoints[k]);
         }
 
-        if (!StopIfNotFinite())
+        return true;
+    }
+
+    /// <summary>The spring push at the current blob (<see cref="wpos"/>), keeping the last finite readings.</summary>
+    private float SampleSpring(WaterSurface water, bool surfaceOn, bool choppy)
+    {
+        if (!surfaceOn)
         {
-            return;
+            return magnitude * wpos.Y;
         }
 
+        if (!water.ready)
+        {
+            return bbboyancy;
+        }
+
+        float c;
+        var ch = choppy ? water.GetChoppy(wpos.X, wpos.Z) : 0f;
+        if (moreAccurate)
+        {
+            c = BuoyancySampling.Spring(magnitude, wpos.Y, water.GetHeightAccurate(wpos.X - ch, wpos.Z));
+        }
+        else
+        {
+            c = BuoyancySampling.Smoothed(prevBuoyancy, BuoyancySampling.Spring(magnitude, wpos.Y, water.GetHeight(wpos.X - ch, wpos.Z)));
+            if (float.IsFinite(c))
+            {
+                prevBuoyancy = c;
+            }
+        }
+
+        if (float.IsFinite(c))
+        {
+            bbboyancy = c;
+        }
+
+        return c;
+    }
+
+    /// <summary>Moves the moving average's slot on, and the counter that picks where the side pushes land.</summary>
+    private void AdvanceTicks()
+    {
         if (interpolate)
         {
             tick++;
@@ -357,28 +389,29 @@ public sealed class Buoyancy : Component
         {
             tack = 1;
         }
+    }
 
+    /// <summary>Sideways pushes from the water's choppiness and the wind, weaker the faster the body goes.</summary>
+    private void PushByChopAndWind(WaterSurface water, Rigidbody body, Vector3 startVelocity, bool choppy)
+    {
         var f = 0.02f * startVelocity.Length();
-        if (f < 1f)
+        if (!(f < 1f))
         {
-            var s = 1f - f;
-            if (ChoppynessAffectsPosition && (!cvisible || visible) && choppy)
-            {
-                var ch = moreAccurate ? water.GetLastChoppyAccurate() : water.GetLastChoppy();
-                var push = MathUtil.Right * (ch * ChoppynessFactor * Host.Random.Range(0.5f, 1.3f)) * s;
-                rrigidbody.AddForceAtPosition(push, tack == 0 ? cpos : transform.position);
-            }
-
-            if (WindAffectsPosition && (!wvisible || visible))
-            {
-                var push = new Vector3(water.windX, 0f, water.windZ) * WindFactor * s;
-                rrigidbody.AddForceAtPosition(push, tack == 1 ? cpos : transform.position);
-            }
+            return;
         }
 
-        if (xAngleAddsSliding && (!svisible || visible))
+        var s = 1f - f;
+        if (ChoppynessAffectsPosition && (!cvisible || visible) && choppy)
         {
-            Slide();
+            var ch = moreAccurate ? water.GetLastChoppyAccurate() : water.GetLastChoppy();
+            var push = MathUtil.Right * (ch * ChoppynessFactor * Host.Random.Range(0.5f, 1.3f)) * s;
+            body.AddForceAtPosition(push, tack == 0 ? cpos : transform.position);
+        }
+
+        if (WindAffectsPosition && (!wvisible || visible))
+        {
+            var push = new Vector3(water.windX, 0f, water.windZ) * WindFactor * s;
+            body.AddForceAtPosition(push, tack == 1 ? cpos : transform.position);
         }
     }
 

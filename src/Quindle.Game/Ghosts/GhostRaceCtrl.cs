@@ -75,7 +75,7 @@ public sealed class GhostRaceCtrl : Component
     public float RaceTime => _racing ? Host.Time.time - _raceStart : 0f;
 
     /// <summary>Whether this host races ghosts (the settings' switch; on when the host has no settings).</summary>
-    public static bool EnabledOn(Quindle.Platform.GameHost host) => host.Services.Get<GameSettings>()?.Ghosts.Enabled ?? true;
+    public static bool EnabledOn(Quindle.Platform.GameHost host) => host.Services.Optional<GameSettings>()?.Ghosts.Enabled ?? true;
 
     /// <summary>
     /// Takes the race mode's view. It starts listening at this component's creation, in the scene's order, so it

@@ -1,4 +1,4 @@
-using Quindle.Game.SlideRace;
+using Quindle.Game.Slide;
 using Quindle.Platform.Splines;
 
 namespace Quindle.Game.Ghosts;

@@ -1,5 +1,5 @@
 using Quindle.Game.Core;
-using Quindle.Game.ZiplineRace;
+using Quindle.Game.Zipline;
 
 namespace Quindle.Game.Ghosts;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quindle.Game.Scenes;
+using Quindle.Game.SceneBuilding;
 using Quindle.Platform;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Scenes;

@@ -1,4 +1,4 @@
-using Quindle.Game.ZiplineRace;
+using Quindle.Game.Zipline;
 using Quindle.Platform;
 using Quindle.Platform.Scenes;
 

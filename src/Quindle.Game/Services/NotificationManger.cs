@@ -87,7 +87,7 @@ public sealed class NotificationManger : Component
 
     private void Schedule(int id, long delaySeconds, string message)
     {
-        Host.Services.Get<LocalNotificationService>()?.Schedule(new LocalNotification(
+        Host.Services.Require<LocalNotificationService>().Schedule(new LocalNotification(
             id,
             delaySeconds,
             Title,

@@ -16,8 +16,6 @@ namespace Quindle.Game.Services;
 /// </summary>
 public sealed class ServicesManager : Component
 {
-    private const float LoadBudgetSeconds = 30f;
-
     public static ServicesManager? instance;
 
     /// <summary>True until the app-open interstitial has been shown: once per process.</summary>
@@ -48,9 +46,9 @@ public sealed class ServicesManager : Component
     public RewardedVideoAd? rewardVideoAd;
 
     public bool isRewardAdded;
-    public float openAdTime = 7f;
-    public float InterstiaTime = LoadBudgetSeconds;
-    public float VideoTime = LoadBudgetSeconds;
+    public float openAdTime = AdvertPacing.AppOpenWindowSeconds;
+    public float InterstiaTime = AdvertPacing.LoadBudgetSeconds;
+    public float VideoTime = AdvertPacing.LoadBudgetSeconds;
     public bool loadInterstialOver = true;
     public int interstialId;
     public bool loadVideoOver = true;
@@ -69,7 +67,8 @@ public sealed class ServicesManager : Component
 
     private string[] RewardedIds => IsAndroid ? rewardedVideoAdsID : rewardedVideoAdsIDIos;
 
-    private AdNetwork? Network => Host.Services.Get<AdNetwork>();
+    // Optional: without a network (a host set up without adverts) every entry point does nothing.
+    private AdNetwork? Network => Host.Services.Optional<AdNetwork>();
 
     /// <summary>The service of <paramref name="host"/>, if one is alive there.</summary>
     public static ServicesManager? Live(GameHost host) =>
@@ -135,7 +134,7 @@ public sealed class ServicesManager : Component
     public void RequestInterstialAdmob()
     {
         Host.Log.Info("RequestInterstialAdmob...");
-        InterstiaTime = LoadBudgetSeconds;
+        InterstiaTime = AdvertPacing.LoadBudgetSeconds;
         if (!loadInterstialOver)
         {
             Host.Log.Info("InterstialIsLoading...");
@@ -169,7 +168,7 @@ public sealed class ServicesManager : Component
 
     public void RequestRewardedVideoAdAdmob()
     {
-        VideoTime = LoadBudgetSeconds;
+        VideoTime = AdvertPacing.LoadBudgetSeconds;
         if (!loadVideoOver)
         {
             Host.Log.Info("VideoIsLoading...");
@@ -210,7 +209,7 @@ public sealed class ServicesManager : Component
         Host.Log.Info("RewardedVideo return");
         isLoadSuccess = false;
         loadVideoOver = true;
-        Invoke(nameof(ResetLoadVideo), 30f);
+        Invoke(nameof(ResetLoadVideo), AdvertPacing.RewardedRetrySeconds);
     }
 
     public void ResetLoadVideo()
@@ -264,7 +263,7 @@ public sealed class ServicesManager : Component
         }
 
         interstitialWait = true;
-        Invoke(nameof(InterstitialWait), 10f);
+        Invoke(nameof(InterstitialWait), AdvertPacing.LockedCallSeconds);
         lastNow = Host.Time.Now;
         Host.Log.Info("lastNow" + lastNow.ToString(CultureInfo.InvariantCulture));
         Report("InterstitialAdmobShow", "interstialId=", interstialId);
@@ -365,17 +364,9 @@ public sealed class ServicesManager : Component
     protected override void Update()
     {
         var dt = Host.Time.deltaTime;
-        if (!loadInterstialOver)
-        {
-            InterstiaTime -= dt;
-        }
-
-        if (!loadVideoOver)
-        {
-            VideoTime -= dt;
-        }
-
-        if (InterstiaTime <= 0f)
+        InterstiaTime = AdvertPacing.BudgetLeft(InterstiaTime, !loadInterstialOver, dt);
+        VideoTime = AdvertPacing.BudgetLeft(VideoTime, !loadVideoOver, dt);
+        if (AdvertPacing.BudgetSpent(InterstiaTime))
         {
             loadInterstialOver = true;
             Host.Log.Info("InterstiaTime<=0");
@@ -383,12 +374,12 @@ public sealed class ServicesManager : Component
             RequestInterstialAdmob();
         }
 
-        if (VideoTime <= 0f)
+        if (AdvertPacing.BudgetSpent(VideoTime))
         {
             loadVideoOver = true;
         }
 
-        if (isOpenAd && openAdTime >= 0f && interstitialOpen is not null)
+        if (AdvertPacing.AppOpenMayShow(isOpenAd, openAdTime) && interstitialOpen is not null)
         {
             openAdTime -= dt;
             if (interstitialOpen.IsLoaded())
@@ -409,7 +400,7 @@ public sealed class ServicesManager : Component
     // The scene data promises at least one id per array; an empty array still must not throw inside a tick.
     private static string UnitAt(string[] ids, int index) => index < ids.Length ? ids[index] : string.Empty;
 
-    private string AppOpenUnitId() => (Host.Services.Get<GameSettings>()?.Adverts ?? new AdvertSettings()).AppOpenId;
+    private string AppOpenUnitId() => (Host.Services.Optional<GameSettings>()?.Adverts ?? new AdvertSettings()).AppOpenId;
 
     private void LoadInterstitialAt(int index)
     {

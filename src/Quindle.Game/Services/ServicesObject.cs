@@ -29,7 +29,7 @@ public static class ServicesObject
             return existing;
         }
 
-        if (host.Services.Get<GameSettings>() is null)
+        if (host.Services.Optional<GameSettings>() is null)
         {
             host.Services.Add(settings);
         }

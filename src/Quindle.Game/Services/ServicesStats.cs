@@ -26,9 +26,9 @@ public sealed class ServicesStats : IStatsContributor
     /// <summary>Keys in order: userId, postsSent, postsFailed, advertsShown (banner, interstitial, rewarded, appOpen).</summary>
     public static IReadOnlyDictionary<string, object> Collect(GameHost host)
     {
-        var poster = host.Services.Get<IFormPoster>();
-        var network = host.Services.Get<AdNetwork>();
-        var appOpenId = (host.Services.Get<GameSettings>()?.Adverts ?? new AdvertSettings()).AppOpenId;
+        var poster = host.Services.Require<IFormPoster>();
+        var network = host.Services.Require<AdNetwork>();
+        var appOpenId = host.Services.Require<GameSettings>().Adverts.AppOpenId;
         var appOpen = network?.ShownCount(appOpenId) ?? 0;
         var shown = new OrderedDictionary<string, int>(StringComparer.Ordinal)
         {

@@ -10,11 +10,11 @@ namespace Quindle.Game.Services;
 /// </summary>
 public sealed class StartUp : Component
 {
-    public string getTrackwellId() => Host.Services.Get<AttributionTracker>()?.GetAttributionId() ?? string.Empty;
+    public string getTrackwellId() => Host.Services.Require<AttributionTracker>().GetAttributionId() ?? string.Empty;
 
     public void purchase()
     {
-        Host.Services.Get<AttributionTracker>()?.TrackRichEvent("af_purchase", new Dictionary<string, string>(StringComparer.Ordinal)
+        Host.Services.Require<AttributionTracker>().TrackRichEvent("af_purchase", new Dictionary<string, string>(StringComparer.Ordinal)
         {
             ["af_currency"] = "USD",
             ["af_revenue"] = "0.99",
@@ -24,13 +24,8 @@ public sealed class StartUp : Component
 
     protected override void Start()
     {
-        var tracker = Host.Services.Get<AttributionTracker>();
-        if (tracker is null)
-        {
-            return;
-        }
-
-        var settings = Host.Services.Get<GameSettings>()?.Attribution ?? new AttributionSettings();
+        var tracker = Host.Services.Require<AttributionTracker>();
+        var settings = Host.Services.Require<GameSettings>().Attribution;
         tracker.SetDeveloperKey(settings.DeveloperKey);
         tracker.SetAppId(settings.AppId);
         tracker.Init(settings.DeveloperKey, gameObject.name);

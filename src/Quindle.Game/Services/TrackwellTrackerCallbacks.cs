@@ -36,8 +36,8 @@ public sealed class TrackwellTrackerCallbacks : Component
             client.UploadGameMove("TrackwellTrackerCallbacks", "af_cost_model", costModel);
             if (Host.Device.platform == RuntimePlatform.Android)
             {
-                var activityClass = (Host.Services.Get<GameSettings>()?.Attribution ?? new AttributionSettings()).AndroidActivityClass;
-                Host.Services.Get<NativeActivityBridge>()?.CallOnStaticInstance(activityClass, "mInstance", "GetUerType", costModel);
+                var activityClass = Host.Services.Require<GameSettings>().Attribution.AndroidActivityClass;
+                Host.Services.Require<NativeActivityBridge>().CallOnStaticInstance(activityClass, "mInstance", "GetUerType", costModel);
             }
 
             Host.Log.Info("TrackwellTrackerCallbacks didReceiveConversionData over");

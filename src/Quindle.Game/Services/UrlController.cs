@@ -138,7 +138,8 @@ public sealed class UrlController : Component
             parameters.Add(new KeyValuePair<string, string>(pair.Key, TextOf(pair.Value)));
         }
 
-        Host.Services.Get<AnalyticsLog>()?.LogEvent(EventName, parameters);
+        // Optional: a host without the analytics stand-in still sends its forms.
+        Host.Services.Optional<AnalyticsLog>()?.LogEvent(EventName, parameters);
     }
 
     /// <summary>Prepares the advert-settings form and posts it; the reply is handled by <see cref="UpdataAdvertisementData"/>.</summary>
@@ -255,7 +256,7 @@ public sealed class UrlController : Component
     /// </summary>
     public IEnumerator PostUrl(string url, IEnumerable<KeyValuePair<string, string>> map, Action<string>? action)
     {
-        var poster = Host.Services.Get<IFormPoster>();
+        var poster = Host.Services.Require<IFormPoster>();
         if (poster is null)
         {
             yield break;
@@ -299,7 +300,8 @@ public sealed class UrlController : Component
         PrefsAds.Use(Host.Prefs);
         if (baseAddress.Length == 0)
         {
-            baseAddress = Host.Services.Get<GameServerLink>()?.BaseAddress ?? string.Empty;
+            // Optional: with no server link the forms go to relative addresses and the poster decides.
+            baseAddress = Host.Services.Optional<GameServerLink>()?.BaseAddress ?? string.Empty;
         }
 
         m_UploadGameMoveDate = baseAddress + Gate + "UploadGameMoveDate";

@@ -7,8 +7,17 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
+    private Vector3 _shapeSize;
+
     internal override void UpdateWorldShape()
     {
+        var sameSize = size == _shapeSize;
+        _shapeSize = size;
+        if (ShapeUnchanged(sameSize))
+        {
+            return;
+        }
+
         var t = transform;
         var rot = t.rotation;
         var scale = t.lossyScale;

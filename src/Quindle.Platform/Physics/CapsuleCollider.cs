@@ -12,8 +12,18 @@ public sealed class CapsuleCollider : Collider
     /// <summary>Axis of the capsule in local space: 0 = x, 1 = y, 2 = z.</summary>
     public int direction = 1;
 
+    private (float Radius, float Height, int Direction) _shapeSize = (float.NaN, 0f, 0);
+
     internal override void UpdateWorldShape()
     {
+        var own = (radius, height, direction);
+        var sameSize = own == _shapeSize;
+        _shapeSize = own;
+        if (ShapeUnchanged(sameSize))
+        {
+            return;
+        }
+
         var t = transform;
         var scale = Vector3.Abs(t.lossyScale);
         var (axis, axisScale, radialScale) = direction switch

@@ -15,6 +15,10 @@ public abstract class Collider : Component
     internal WorldShape Shape;
     internal Rigidbody? Body;
 
+    // The transform's world stamp and own centre the shape was last computed for; subclasses check their own sizes.
+    private int _shapeStamp = -1;
+    private Vector3 _shapeCenter;
+
     /// <summary>The rigid body this collider moves with: on its own object or the nearest parent.</summary>
     public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
 
@@ -23,6 +27,23 @@ public abstract class Collider : Component
 
     /// <summary>Fills <see cref="Shape"/> from the current world placement (position, rotation and scale).</summary>
     internal abstract void UpdateWorldShape();
+
+    /// <summary>
+    /// True when nothing the shape is computed from has changed since the last time (resting scenery, a body at rest),
+    /// so the shape already in place is the one a fresh computation would give; otherwise records the new inputs.
+    /// </summary>
+    private protected bool ShapeUnchanged(bool ownSizeSame)
+    {
+        var stamp = transform.WorldStamp;
+        if (ownSizeSame && stamp == _shapeStamp && center == _shapeCenter)
+        {
+            return true;
+        }
+
+        _shapeStamp = stamp;
+        _shapeCenter = center;
+        return false;
+    }
 
     protected internal override void OnEnable() => Host.Physics.Register(this);
 

@@ -150,64 +150,92 @@ internal static class Narrowphase
     }
 
     /// <summary>Separating-axis test over the 15 candidate axes of two oriented boxes.</summary>
+    /// <remarks>
+    /// Written out on locals rather than small arrays: this is the hottest test of a crowded step. The arithmetic is
+    /// term for term the textbook one, so results do not depend on which axis is tried first.
+    /// </remarks>
     private static bool BoxBox(in WorldShape a, in WorldShape b)
     {
-        Span<Vector3> aa = stackalloc Vector3[3] { a.AxisX, a.AxisY, a.AxisZ };
-        Span<Vector3> ba = stackalloc Vector3[3] { b.AxisX, b.AxisY, b.AxisZ };
-        Span<float> ah = stackalloc float[3] { a.Half.X, a.Half.Y, a.Half.Z };
-        Span<float> bh = stackalloc float[3] { b.Half.X, b.Half.Y, b.Half.Z };
-        Span<float> r = stackalloc float[9];
-        Span<float> absR = stackalloc float[9];
         const float eps = 1e-6f;
-        for (var i = 0; i < 3; i++)
-        {
-            for (var j = 0; j < 3; j++)
-            {
-                r[(i * 3) + j] = Vector3.Dot(aa[i], ba[j]);
-                absR[(i * 3) + j] = MathF.Abs(r[(i * 3) + j]) + eps;
-            }
-        }
+        var a0 = a.AxisX;
+        var a1 = a.AxisY;
+        var a2 = a.AxisZ;
+        var b0 = b.AxisX;
+        var b1 = b.AxisY;
+        var b2 = b.AxisZ;
+        float ah0 = a.Half.X, ah1 = a.Half.Y, ah2 = a.Half.Z;
+        float bh0 = b.Half.X, bh1 = b.Half.Y, bh2 = b.Half.Z;
 
         var d = b.Center - a.Center;
-        Span<float> t = stackalloc float[3] { Vector3.Dot(d, aa[0]), Vector3.Dot(d, aa[1]), Vector3.Dot(d, aa[2]) };
+        var t0 = Vector3.Dot(d, a0);
+        var t1 = Vector3.Dot(d, a1);
+        var t2 = Vector3.Dot(d, a2);
 
-        for (var i = 0; i < 3; i++)
+        // r_ij = a_i . b_j; the absolute values carry an epsilon against near-parallel edges.
+        var r00 = Vector3.Dot(a0, b0);
+        var r01 = Vector3.Dot(a0, b1);
+        var r02 = Vector3.Dot(a0, b2);
+        var q00 = MathF.Abs(r00) + eps;
+        var q01 = MathF.Abs(r01) + eps;
+        var q02 = MathF.Abs(r02) + eps;
+        if (MathF.Abs(t0) > ah0 + ((bh0 * q00) + (bh1 * q01) + (bh2 * q02)))
         {
-            var rb = (bh[0] * absR[i * 3]) + (bh[1] * absR[(i * 3) + 1]) + (bh[2] * absR[(i * 3) + 2]);
-            if (MathF.Abs(t[i]) > ah[i] + rb)
-            {
-                return false;
-            }
+            return false;
         }
 
-        for (var j = 0; j < 3; j++)
+        var r10 = Vector3.Dot(a1, b0);
+        var r11 = Vector3.Dot(a1, b1);
+        var r12 = Vector3.Dot(a1, b2);
+        var q10 = MathF.Abs(r10) + eps;
+        var q11 = MathF.Abs(r11) + eps;
+        var q12 = MathF.Abs(r12) + eps;
+        if (MathF.Abs(t1) > ah1 + ((bh0 * q10) + (bh1 * q11) + (bh2 * q12)))
         {
-            var ra = (ah[0] * absR[j]) + (ah[1] * absR[3 + j]) + (ah[2] * absR[6 + j]);
-            var tj = (t[0] * r[j]) + (t[1] * r[3 + j]) + (t[2] * r[6 + j]);
-            if (MathF.Abs(tj) > ra + bh[j])
-            {
-                return false;
-            }
+            return false;
         }
 
-        for (var i = 0; i < 3; i++)
+        var r20 = Vector3.Dot(a2, b0);
+        var r21 = Vector3.Dot(a2, b1);
+        var r22 = Vector3.Dot(a2, b2);
+        var q20 = MathF.Abs(r20) + eps;
+        var q21 = MathF.Abs(r21) + eps;
+        var q22 = MathF.Abs(r22) + eps;
+        if (MathF.Abs(t2) > ah2 + ((bh0 * q20) + (bh1 * q21) + (bh2 * q22)))
         {
-            var i1 = (i + 1) % 3;
-            var i2 = (i + 2) % 3;
-            for (var j = 0; j < 3; j++)
-            {
-                var j1 = (j + 1) % 3;
-                var j2 = (j + 2) % 3;
-                var ra = (ah[i1] * absR[(i2 * 3) + j]) + (ah[i2] * absR[(i1 * 3) + j]);
-                var rb = (bh[j1] * absR[(i * 3) + j2]) + (bh[j2] * absR[(i * 3) + j1]);
-                var tt = (t[i2] * r[(i1 * 3) + j]) - (t[i1] * r[(i2 * 3) + j]);
-                if (MathF.Abs(tt) > ra + rb)
-                {
-                    return false;
-                }
-            }
+            return false;
         }
 
-        return true;
+        // b's axes.
+        if (MathF.Abs((t0 * r00) + (t1 * r10) + (t2 * r20)) > ((ah0 * q00) + (ah1 * q10) + (ah2 * q20)) + bh0 ||
+            MathF.Abs((t0 * r01) + (t1 * r11) + (t2 * r21)) > ((ah0 * q01) + (ah1 * q11) + (ah2 * q21)) + bh1 ||
+            MathF.Abs((t0 * r02) + (t1 * r12) + (t2 * r22)) > ((ah0 * q02) + (ah1 * q12) + (ah2 * q22)) + bh2)
+        {
+            return false;
+        }
+
+        // Cross products a_i x b_j, with i1 = i+1, i2 = i+2 and j1 = j+1, j2 = j+2 (mod 3).
+        return !(Edge(t2, t1, r10, r20, ah1, ah2, q20, q10, bh1, bh2, q02, q01) ||
+                 Edge(t2, t1, r11, r21, ah1, ah2, q21, q11, bh2, bh0, q00, q02) ||
+                 Edge(t2, t1, r12, r22, ah1, ah2, q22, q12, bh0, bh1, q01, q00) ||
+                 Edge(t0, t2, r20, r00, ah2, ah0, q00, q20, bh1, bh2, q12, q11) ||
+                 Edge(t0, t2, r21, r01, ah2, ah0, q01, q21, bh2, bh0, q10, q12) ||
+                 Edge(t0, t2, r22, r02, ah2, ah0, q02, q22, bh0, bh1, q11, q10) ||
+                 Edge(t1, t0, r00, r10, ah0, ah1, q10, q00, bh1, bh2, q22, q21) ||
+                 Edge(t1, t0, r01, r11, ah0, ah1, q11, q01, bh2, bh0, q20, q22) ||
+                 Edge(t1, t0, r02, r12, ah0, ah1, q12, q02, bh0, bh1, q21, q20));
+    }
+
+    /// <summary>
+    /// Whether the axis a_i x b_j separates: |t_i2 r_i1j - t_i1 r_i2j| against
+    /// (ah_i1 |r_i2j| + ah_i2 |r_i1j|) + (bh_j1 |r_ij2| + bh_j2 |r_ij1|).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Edge(
+        float ti2, float ti1, float ri1j, float ri2j, float ahi1, float ahi2, float qi2j, float qi1j,
+        float bhj1, float bhj2, float qij2, float qij1)
+    {
+        var ra = (ahi1 * qi2j) + (ahi2 * qi1j);
+        var rb = (bhj1 * qij2) + (bhj2 * qij1);
+        return MathF.Abs((ti2 * ri1j) - (ti1 * ri2j)) > ra + rb;
     }
 }

@@ -32,6 +32,7 @@ public sealed class PhysicsWorld
     private int[] _order = Array.Empty<int>();
     private int _orderCount = -1;
     private bool _collidersChanged = true;
+    private int _bodiesVersion = -1;
     private int _nextId;
 
     internal PhysicsWorld(GameHost host)
@@ -118,6 +119,8 @@ public sealed class PhysicsWorld
             Array.Resize(ref _order, cap);
         }
 
+        // Which body a collider moves with changes only with the scene's structure, not from step to step.
+        var refreshBodies = _collidersChanged || _orderCount != n || _bodiesVersion != _host.Lifecycle.StructureVersion;
         if (_collidersChanged || _orderCount != n)
         {
             _colliders.CopyTo(_snapshot);
@@ -131,11 +134,19 @@ public sealed class PhysicsWorld
         }
 
         var snap = _snapshot;
+        if (refreshBodies)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                snap[i].Body = snap[i].attachedRigidbody;
+            }
+
+            _bodiesVersion = _host.Lifecycle.StructureVersion;
+        }
+
         for (var i = 0; i < n; i++)
         {
-            var c = snap[i];
-            c.Body = c.attachedRigidbody;
-            c.UpdateWorldShape();
+            snap[i].UpdateWorldShape();
         }
 
         // Insertion sort by the lower x bound: nearly sorted from the last step, so close to linear.

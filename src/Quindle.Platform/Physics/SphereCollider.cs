@@ -6,8 +6,17 @@ public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
 
+    private float _shapeRadius = float.NaN;
+
     internal override void UpdateWorldShape()
     {
+        var sameSize = radius == _shapeRadius;
+        _shapeRadius = radius;
+        if (ShapeUnchanged(sameSize))
+        {
+            return;
+        }
+
         var t = transform;
         ref var s = ref Shape;
         s.Kind = ShapeKind.Sphere;

@@ -99,7 +99,11 @@ public sealed class GameObject
         Host.Lifecycle.OnComponentAdded(c, awakeNow);
     }
 
-    internal void DetachComponent(Component c) => _components.Remove(c);
+    internal void DetachComponent(Component c)
+    {
+        _components.Remove(c);
+        Host.Lifecycle.StructureChanged();
+    }
 
     public T? GetComponent<T>()
         where T : class

@@ -34,6 +34,14 @@ internal sealed class Lifecycle
 
     public int LiveComponentCount { get; private set; }
 
+    /// <summary>
+    /// Bumped whenever a component is added or destroyed or an object changes parent, so answers that depend only on
+    /// which components sit where (such as a collider's rigid body) can be kept until it moves.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     /// <summary>Components ever added; a frame that adds some is building something.</summary>
     public long AddedComponentCount => _nextOrder;
 
@@ -62,6 +70,7 @@ internal sealed class Lifecycle
         c.Order = _nextOrder++;
         c.TypeInfo = ComponentTypeInfo.Of(c.GetType());
         LiveComponentCount++;
+        StructureVersion++;
         if (_awakeSuspended > 0 || !awakeNow)
         {
             _pendingAwake.Add(c);
@@ -195,7 +204,11 @@ internal sealed class Lifecycle
         _listPool.Push(list);
     }
 
-    public void OnParentChanged(GameObject obj) => OnHierarchyActiveChanged(obj);
+    public void OnParentChanged(GameObject obj)
+    {
+        StructureVersion++;
+        OnHierarchyActiveChanged(obj);
+    }
 
     private static void CollectComponents(GameObject o, List<Component> into)
     {
@@ -336,6 +349,7 @@ internal sealed class Lifecycle
 
         c.Destroyed = true;
         LiveComponentCount--;
+        StructureVersion++;
         _host.Sequences.StopAll(c);
         _host.Sequences.CancelDeferred(c, null);
         if (wasAwake)

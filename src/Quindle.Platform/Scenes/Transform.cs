@@ -5,7 +5,9 @@ namespace Quindle.Platform.Scenes;
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale under its parent, and the
-/// world placement derived from them. World values are computed on demand from the short parent chain.
+/// world placement derived from them. World position, rotation and scale are kept once computed and recomputed
+/// only after a change to this transform or one above it, by the same formulas as from the parent chain, so a
+/// cached value is the very value the chain gives.
 /// </summary>
 public sealed class Transform
 {
@@ -13,6 +15,18 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // World placement as of the last read. A dirty transform's children are all dirty too, so marking stops at a
+    // child already marked; a clean one has a clean parent chain.
+    private bool _worldDirty = true;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+
+    // Set below a destroyed object taken out of its parent's children: no change above reaches it any more, so it
+    // computes its world placement afresh on every read.
+    private bool _uncached;
+    private int _worldStamp;
 
     internal Transform(GameObject owner)
     {
@@ -44,6 +58,7 @@ public sealed class Transform
         {
             _localPosition = value;
             Version++;
+            MarkWorldDirty();
         }
     }
 
@@ -54,6 +69,7 @@ public sealed class Transform
         {
             _localRotation = Quaternion.Normalize(value);
             Version++;
+            MarkWorldDirty();
         }
     }
 
@@ -64,6 +80,7 @@ public sealed class Transform
         {
             _localScale = value;
             Version++;
+            MarkWorldDirty();
         }
     }
 
@@ -75,13 +92,31 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
+        get
+        {
+            if (_worldDirty)
+            {
+                RefreshWorld();
+            }
+
+            return _worldPosition;
+        }
+
         set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => parent is null ? _localRotation : Quaternion.Normalize(parent.rotation * _localRotation);
+        get
+        {
+            if (_worldDirty)
+            {
+                RefreshWorld();
+            }
+
+            return _worldRotation;
+        }
+
         set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
@@ -92,7 +127,75 @@ public sealed class Transform
     }
 
     /// <summary>Product of the scales up the chain (rotation ignored), good enough for the uniform scales the game uses.</summary>
-    public Vector3 lossyScale => parent is null ? _localScale : parent.lossyScale * _localScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                RefreshWorld();
+            }
+
+            return _worldScale;
+        }
+    }
+
+    /// <summary>
+    /// Changes whenever the world placement is computed afresh (after this transform or one above it changed), so a
+    /// value derived from the world placement alone can be kept while the stamp stays the same.
+    /// </summary>
+    internal int WorldStamp
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                RefreshWorld();
+            }
+
+            return _worldStamp;
+        }
+    }
+
+    private void RefreshWorld()
+    {
+        _worldStamp++;
+        var p = parent;
+        if (p is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            if (p._worldDirty)
+            {
+                p.RefreshWorld();
+            }
+
+            _worldPosition = p.TransformPoint(_localPosition);
+            _worldRotation = Quaternion.Normalize(p._worldRotation * _localRotation);
+            _worldScale = p._worldScale * _localScale;
+        }
+
+        _worldDirty = _uncached;
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (_worldDirty)
+        {
+            return;
+        }
+
+        _worldDirty = true;
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkWorldDirty();
+        }
+    }
 
     public Vector3 forward => Vector3.Transform(MathUtil.Forward, rotation);
 
@@ -181,6 +284,7 @@ public sealed class Transform
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
+        SetUncached(newParent?._uncached ?? false);
         if (worldPositionStays)
         {
             position = worldPos;
@@ -247,7 +351,21 @@ public sealed class Transform
         }
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        _children.Remove(child);
+        child.SetUncached(true);
+    }
+
+    private void SetUncached(bool value)
+    {
+        _uncached = value;
+        _worldDirty = true;
+        foreach (var c in _children)
+        {
+            c.SetUncached(value);
+        }
+    }
 
     internal void CopyLocalFrom(Transform other)
     {
@@ -255,6 +373,7 @@ public sealed class Transform
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         Version++;
+        MarkWorldDirty();
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>

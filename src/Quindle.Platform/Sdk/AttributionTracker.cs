@@ -18,7 +18,6 @@ public sealed class AttributionTracker
     private readonly List<AttributionEvent> _events = new();
     private readonly StandInClock _clock;
     private readonly bool _firstLaunch;
-    private string? _developerKey;
     private bool _writeFailed;
 
     public AttributionTracker(GameHost host, AttributionOptions? options = null, string? dataDirectory = null)
@@ -34,6 +33,9 @@ public sealed class AttributionTracker
 
     public string? AppId { get; private set; }
 
+    /// <summary>The key the game last gave, as the real SDK would keep it for its requests.</summary>
+    public string? DeveloperKey { get; private set; }
+
     public bool IsStarted { get; private set; }
 
     public string? CallbackObjectName { get; private set; }
@@ -45,7 +47,7 @@ public sealed class AttributionTracker
 
     public string? EventsFilePath => _dataDirectory is null ? null : Path.Combine(_dataDirectory, Options.EventsFileName);
 
-    public void SetDeveloperKey(string developerKey) => _developerKey = developerKey;
+    public void SetDeveloperKey(string developerKey) => DeveloperKey = developerKey;
 
     public void SetAppId(string appId) => AppId = appId;
 
@@ -58,7 +60,7 @@ public sealed class AttributionTracker
             return;
         }
 
-        _developerKey = developerKey;
+        DeveloperKey = developerKey;
         CallbackObjectName = callbackObjectName;
         if (IsStarted)
         {

@@ -181,18 +181,61 @@ public sealed class TrackSpline : Component
     /// <summary>TF of the curve's point nearest to a spline-local position, searched over the whole spline.</summary>
     public float GetNearestPointTF(Vector3 localPosition)
     {
+        var noHint = -1;
+        return GetNearestPointTF(localPosition, ref noHint);
+    }
+
+    /// <summary>
+    /// The same answer as <see cref="GetNearestPointTF(Vector3)"/>, found faster for a point that moves a little
+    /// between queries: <paramref name="hint"/> is the chord found last time for this caller (start with -1; it is
+    /// updated). The chords around the hint give a bound just above their distance, so the tree is searched only
+    /// where something at least as near can be; the search order is unchanged, so ties go the same way.
+    /// </summary>
+    public float GetNearestPointTF(Vector3 localPosition, ref int hint)
+    {
         EnsureBuilt();
         if (!_initialized || Length <= 0f)
         {
             return 0f;
         }
 
+        var best = float.MaxValue;
+        var chords = _chord.Length;
+        if ((uint)hint < (uint)chords)
+        {
+            var near = float.MaxValue;
+            var last = Math.Min(hint + 1, chords - 1);
+            for (var s = Math.Max(hint - 1, 0); s <= last; s++)
+            {
+                var rel = localPosition - _pos[s];
+                var t = Math.Clamp(Vector3.Dot(rel, _chord[s]) * _invChordSq[s], 0f, 1f);
+                near = MathF.Min(near, (rel - (_chord[s] * t)).LengthSquared());
+            }
+
+            // Strictly above, so the hinted chord itself is still found by the search.
+            best = MathF.BitIncrement(near);
+        }
+
+        var found = Search(localPosition, best, out var bestSeg, out var bestT);
+        if (!found)
+        {
+            // Only if rounding kept the tree from the hinted chord: search without a bound.
+            Search(localPosition, float.MaxValue, out bestSeg, out bestT);
+        }
+
+        hint = bestSeg;
+        return ChordTF(bestSeg, bestT);
+    }
+
+    private bool Search(Vector3 localPosition, float bound, out int bestSeg, out float bestT)
+    {
         Span<int> stack = stackalloc int[64];
         var top = 0;
         stack[top++] = 0;
-        var best = float.MaxValue;
-        var bestSeg = 0;
-        var bestT = 0f;
+        var best = bound;
+        var found = false;
+        bestSeg = 0;
+        bestT = 0f;
         var nodes = _nodes;
         while (top > 0)
         {
@@ -215,6 +258,7 @@ public sealed class TrackSpline : Component
                         best = d;
                         bestSeg = s;
                         bestT = t;
+                        found = true;
                     }
                 }
 
@@ -250,7 +294,7 @@ public sealed class TrackSpline : Component
             }
         }
 
-        return ChordTF(bestSeg, bestT);
+        return found;
     }
 
     /// <summary>TF of the point nearest to a world position.</summary>

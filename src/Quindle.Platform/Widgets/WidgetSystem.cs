@@ -10,7 +10,6 @@ namespace Quindle.Platform.Widgets;
 /// </summary>
 public sealed class WidgetSystem
 {
-    private readonly GameHost _host;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Widget> _drawOrder = new();
     private readonly List<int> _drawLayer = new();
@@ -19,9 +18,8 @@ public sealed class WidgetSystem
     private Widget? _pressed;
     private InputField? _focused;
 
-    internal WidgetSystem(GameHost host)
+    internal WidgetSystem()
     {
-        _host = host;
     }
 
     public ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();

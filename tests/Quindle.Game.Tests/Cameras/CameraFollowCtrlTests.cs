@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quindle.Game.Cameras;
-using Quindle.Game.SlideRace;
+using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Physics;

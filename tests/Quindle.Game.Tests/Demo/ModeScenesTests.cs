@@ -1,7 +1,8 @@
 using System.Numerics;
+using Quindle.Game.Boat;
 using Quindle.Game.Floating;
-using Quindle.Game.Scenes.Boat;
-using Quindle.Game.Scenes.Showcase;
+using Quindle.Game.Settings;
+using Quindle.Game.Showcase;
 using Quindle.Platform;
 using Quindle.Platform.Input;
 using Quindle.Platform.Mathx;
@@ -23,9 +24,8 @@ public sealed class ModeScenesTests
     [Fact]
     public void On_the_lake_everything_floats_and_the_boat_drives_where_it_is_tilted()
     {
-        var hooks = new RunHooks();
-        _host.Services.Add(hooks);
-        _host.Scenes.LoadNow(BoatMode.Register(_host));
+        var mode = GameModes.Get("boat").Start(_host, new GameSettings());
+        _host.Scenes.LoadNow(mode.FirstScene);
         _runner.Seconds(8f);
 
         var water = WaterSurface.instance!;
@@ -56,8 +56,8 @@ public sealed class ModeScenesTests
         Assert.True(turned > 15f, "a tilt to the right turns it right");
 
         // The autoplay script keeps it driving about the lake and inside its shores.
-        hooks.Autoplayer!.Begin(_host);
-        _runner.BeforeFrame = h => hooks.Autoplayer.BeforeFrame(h);
+        mode.Autoplayer!.Begin(_host);
+        _runner.BeforeFrame = h => mode.Autoplayer.BeforeFrame(h);
         var furthest = 0f;
         for (var i = 0; i < 60; i++)
         {
@@ -69,10 +69,7 @@ public sealed class ModeScenesTests
         Assert.True(furthest < BoatLakeScene.LakeRadius, "it never reaches the shore");
 
         var stats = new Dictionary<string, object>();
-        foreach (var c in hooks.Stats)
-        {
-            c.AddStats(stats);
-        }
+        mode.Stats!.AddStats(stats);
 
         Assert.True(stats.ContainsKey("boatSpeed"));
         Assert.Equal(0, _host.Log.ErrorCount + _host.Log.ExceptionCount);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quindle.Game.Demo;
+using Quindle.Game.Showcase;
 using Quindle.Platform;
 using Quindle.Platform.Input;
 using Quindle.Platform.Rendering;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quindle.Game.Floating;
+using Quindle.Game.Boat;
 using Quindle.Platform;
 using Quindle.Platform.Audio;
 using Quindle.Platform.Input;

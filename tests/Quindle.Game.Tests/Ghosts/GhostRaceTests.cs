@@ -1,10 +1,8 @@
 using System.Numerics;
-using Quindle.Game.Autoplay;
 using Quindle.Game.Core;
 using Quindle.Game.Ghosts;
-using Quindle.Game.Scenes;
 using Quindle.Game.Settings;
-using Quindle.Game.SlideRace;
+using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Physics;
 using Quindle.Platform.Timing;

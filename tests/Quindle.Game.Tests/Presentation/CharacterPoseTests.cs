@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quindle.Game.Core;
-using Quindle.Game.Presentation;
-using Quindle.Game.Scenes.Art;
+using Quindle.Game.Looks;
+using Quindle.Game.SceneBuilding;
 using Quindle.Platform;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Rendering;

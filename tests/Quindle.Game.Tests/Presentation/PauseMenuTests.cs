@@ -2,7 +2,7 @@ using Quindle.Game.Core;
 using Quindle.Game.Presentation;
 using Quindle.Game.Tests.SlideRace;
 using Quindle.Game.Tests.ZiplineRace;
-using Quindle.Game.ZiplineRace;
+using Quindle.Game.Zipline;
 using Quindle.Platform;
 using Quindle.Platform.Input;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quindle.Game.Scenes.Zipline;
 using Quindle.Game.Tests.ZiplineRace;
+using Quindle.Game.Zipline;
 
 namespace Quindle.Game.Tests.Scenes;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Quindle.Game.Core;
-using Quindle.Game.Scenes;
-using Quindle.Game.Scenes.Slide;
-using Quindle.Game.SlideRace;
+using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Input;
 using Quindle.Platform.Physics;

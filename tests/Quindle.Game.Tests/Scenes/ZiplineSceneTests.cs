@@ -1,7 +1,6 @@
-using Quindle.Game.Autoplay;
 using Quindle.Game.Core;
 using Quindle.Game.Tests.ZiplineRace;
-using Quindle.Game.ZiplineRace;
+using Quindle.Game.Zipline;
 using Quindle.Platform.Physics;
 using Quindle.Platform.Splines;
 

@@ -61,7 +61,7 @@ public sealed class ServicesRunTests : IAsyncLifetime
         }
 
         // Let the last advert close (it stays up a few seconds of game time) and its report reach the server.
-        var network = host.Services.Get<Quindle.Platform.Sdk.AdNetwork>()!;
+        var network = host.Services.Require<Quindle.Platform.Sdk.AdNetwork>();
         var run = new HeadlessRunner(host, Frame);
         Assert.True(run.Until(() => !network.FullScreenOpen, 10f));
         run.Frames(3);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quindle.Game.SlideRace;
+using Quindle.Game.Slide;
 
 namespace Quindle.Game.Tests.SlideRace;
 

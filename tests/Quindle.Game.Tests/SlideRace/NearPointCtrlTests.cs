@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quindle.Game.SlideRace;
+using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Splines;
 using Quindle.Platform.Timing;

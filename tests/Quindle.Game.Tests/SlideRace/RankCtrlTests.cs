@@ -1,5 +1,4 @@
 using Quindle.Game.Core;
-using Quindle.Game.SlideRace;
 using Quindle.Platform.Widgets;
 
 namespace Quindle.Game.Tests.SlideRace;

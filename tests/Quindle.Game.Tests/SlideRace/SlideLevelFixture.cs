@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quindle.Game.Cameras;
 using Quindle.Game.Core;
-using Quindle.Game.SlideRace;
+using Quindle.Game.Slide;
 using Quindle.Platform;
 using Quindle.Platform.Animation;
 using Quindle.Platform.Input;

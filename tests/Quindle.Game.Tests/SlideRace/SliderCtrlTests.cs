@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quindle.Game.SlideRace;
+using Quindle.Game.Slide;
 using Quindle.Platform.Mathx;
 
 namespace Quindle.Game.Tests.SlideRace;

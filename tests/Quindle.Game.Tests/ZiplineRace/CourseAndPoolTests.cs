@@ -1,6 +1,6 @@
 using System.Reflection;
 using Quindle.Game.Core;
-using Quindle.Game.ZiplineRace;
+using Quindle.Game.Zipline;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Splines;
 

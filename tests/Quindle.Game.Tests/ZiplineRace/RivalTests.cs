@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quindle.Game.Core;
-using Quindle.Game.ZiplineRace;
+using Quindle.Game.Zipline;
 using Quindle.Platform.Rendering;
 
 namespace Quindle.Game.Tests.ZiplineRace;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Quindle.Game.Core;
-using Quindle.Game.Scenes.Zipline;
 using Quindle.Game.Services;
-using Quindle.Game.ZiplineRace;
+using Quindle.Game.Zipline;
 using Quindle.Platform;
 using Quindle.Platform.Input;
 using Quindle.Platform.Physics;

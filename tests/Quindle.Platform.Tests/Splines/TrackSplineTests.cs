@@ -44,6 +44,40 @@ public class TrackSplineTests
     }
 
     [Fact]
+    public void NearestTfFromAHintIsTheSameAsWithout()
+    {
+        var spline = TestTracks.Make(_host, "track", TestTracks.Winding(60));
+        var rng = new Random(11);
+        var hint = -1;
+        var pos = spline.InterpolateLocal(0f);
+        for (var q = 0; q < 20000; q++)
+        {
+            // Mostly a racer creeping along and around the track; now and then a jump, a stale hint or none at all.
+            var jump = q % 97 == 0;
+            var along = jump ? (float)rng.NextDouble() : MathUtil.Clamp01(spline.GetNearestPointTF(pos) + 0.002f);
+            var spread = jump ? 8f : 1.5f;
+            pos = spline.InterpolateLocal(along) + new Vector3(
+                (float)(rng.NextDouble() - 0.5) * spread, (float)(rng.NextDouble() - 0.5) * spread, (float)(rng.NextDouble() - 0.5) * spread);
+            if (q % 53 == 0)
+            {
+                hint = rng.Next(-3, spline.SampleCount + 3);
+            }
+
+            var plain = spline.GetNearestPointTF(pos);
+            Assert.Equal(plain, spline.GetNearestPointTF(pos, ref hint));
+            Assert.Equal(plain, spline.GetNearestPointTFExhaustive(pos));
+        }
+
+        // Points on the curve itself, where neighbouring chords nearly tie at their shared ends.
+        for (var i = 0; i < 400; i++)
+        {
+            var p = spline.InterpolateLocal(i / 400f);
+            var h = rng.Next(spline.SampleCount);
+            Assert.Equal(spline.GetNearestPointTF(p), spline.GetNearestPointTF(p, ref h));
+        }
+    }
+
+    [Fact]
     public void NearestTfMatchesADenseBruteForceSearchOnAWinding3DTrack()
     {
         var spline = TestTracks.Make(_host, "track", TestTracks.Winding(60));
