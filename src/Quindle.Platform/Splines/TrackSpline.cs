@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Scenes;
 
@@ -303,6 +304,7 @@ public sealed class TrackSpline : Component
     /// against the best squared distance so far. Only a strictly nearer chord replaces the best, so of equally
     /// near chords the first one scanned is kept. Returns true if any chord replaced it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool ScanChords(Vector3 localPosition, int start, int end, ref float best, ref int bestSeg, ref float bestT)
     {
         var found = false;
