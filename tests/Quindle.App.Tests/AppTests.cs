@@ -40,12 +40,11 @@ public sealed class AppTests
     [Fact]
     public void Settings_layer_defaults_then_data_folder_then_the_given_file()
     {
-        var dir = Directory.CreateTempSubdirectory("quindle-settings-").FullName;
-        File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "gameServer": { "baseAddress": "off" }, "window": { "width": 600 } }""");
-        var extra = Path.Combine(dir, "extra.json");
-        File.WriteAllText(extra, """{ "platform": "Editor", "window": { "showFps": true } }""");
+        using var dir = new TempFolder("quindle-settings-");
+        dir.File("settings.json", """{ "gameServer": { "baseAddress": "off" }, "window": { "width": 600 } }""");
+        var extra = dir.File("extra.json", """{ "platform": "Editor", "window": { "showFps": true } }""");
 
-        var s = SettingsLoader.Load(dir, extra);
+        var s = SettingsLoader.Load(dir.Path, extra);
 
         Assert.Equal("off", s.GameServer.BaseAddress);
         Assert.Equal("Editor", s.Platform);
@@ -63,10 +62,9 @@ public sealed class AppTests
     [InlineData("""{ "platform": """)]
     public void Unusable_settings_are_refused_with_a_message(string json)
     {
-        var dir = Directory.CreateTempSubdirectory("quindle-settings-").FullName;
-        var file = Path.Combine(dir, "bad.json");
-        File.WriteAllText(file, json);
-        var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(dir, file));
+        using var dir = new TempFolder("quindle-settings-");
+        var file = dir.File("bad.json", json);
+        var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(dir.Path, file));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
     }
 }

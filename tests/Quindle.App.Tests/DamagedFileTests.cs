@@ -64,7 +64,7 @@ public sealed class DamagedFileTests : IDisposable
             Aside.Moved, "device-id.txt is 1048576 bytes long", Opens: "PlashdaleLevel1"),
     }.ToDictionary(c => c.Name);
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("quindle-damaged-").FullName;
+    private readonly TempFolder _dir = new("quindle-damaged-");
 
     public enum Aside
     {
@@ -80,18 +80,18 @@ public sealed class DamagedFileTests : IDisposable
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     [Theory]
     [MemberData(nameof(CaseNames))]
     public void The_game_plays_on_and_keeps_the_damaged_file_aside(string name)
     {
         var c = Cases[name];
-        File.WriteAllText(Path.Combine(_dir, "settings.json"), """{ "gameServer": { "baseAddress": "off" } }""");
+        File.WriteAllText(Path.Combine(_dir.Path, "settings.json"), """{ "gameServer": { "baseAddress": "off" } }""");
         var held = Encoding.UTF8.GetBytes(c.Held);
-        File.WriteAllBytes(Path.Combine(_dir, c.File), held);
+        File.WriteAllBytes(Path.Combine(_dir.Path, c.File), held);
 
-        var (code, run) = AppProcess.RunToEnd("--headless", "--frames", "30", "--stats", "--data-dir", _dir);
+        var (code, run) = AppProcess.RunToEnd("--headless", "--frames", "30", "--stats", "--data-dir", _dir.Path);
         using (run)
         {
             // What the game did.
@@ -102,7 +102,7 @@ public sealed class DamagedFileTests : IDisposable
             Assert.Equal(0, stats.GetProperty("unhandledExceptions").GetInt32());
 
             // What was kept aside: the file byte for byte, or nothing.
-            var asides = Directory.GetFiles(_dir, c.File + ".corrupt-*");
+            var asides = Directory.GetFiles(_dir.Path, c.File + ".corrupt-*");
             if (c.Aside == Aside.None)
             {
                 Assert.Empty(asides);
@@ -113,7 +113,7 @@ public sealed class DamagedFileTests : IDisposable
             }
 
             // What the log said, in the log file and on the console.
-            var logFile = File.ReadAllLines(Path.Combine(_dir, "logs", "quindle.log"));
+            var logFile = File.ReadAllLines(Path.Combine(_dir.Path, "logs", "quindle.log"));
             if (c.LogSays is null)
             {
                 Assert.DoesNotContain(logFile, l => l.Contains(" WARN ", StringComparison.Ordinal));
@@ -126,7 +126,7 @@ public sealed class DamagedFileTests : IDisposable
 
             // What the game kept: the saved file reads back clean, with every key that was usable.
             var reread = new GameLog();
-            var store = new PreferenceStore(Path.Combine(_dir, Prefs), reread);
+            var store = new PreferenceStore(Path.Combine(_dir.Path, Prefs), reread);
             foreach (var (key, value) in c.Ints ?? [])
             {
                 Assert.Equal(value, store.GetInt(key));
@@ -142,7 +142,7 @@ public sealed class DamagedFileTests : IDisposable
             Assert.DoesNotContain(reread.Lines, l => l.Text.StartsWith("Preferences file", StringComparison.Ordinal));
             if (c.File == DeviceId)
             {
-                var id = File.ReadAllText(Path.Combine(_dir, DeviceId));
+                var id = File.ReadAllText(Path.Combine(_dir.Path, DeviceId));
                 Assert.Matches("^[0-9a-f]{32}$", id);
             }
         }

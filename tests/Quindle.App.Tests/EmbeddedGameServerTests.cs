@@ -5,21 +5,21 @@ namespace Quindle.App.Tests;
 
 public sealed class EmbeddedGameServerTests : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("quindle-embedded-").FullName;
+    private readonly TempFolder dataDir = new("quindle-embedded-");
 
-    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+    public void Dispose() => dataDir.Dispose();
 
     [Fact]
     public async Task A_damaged_database_is_kept_aside_and_the_embedded_server_starts_on_a_fresh_one()
     {
         var damaged = "not a database, just text"u8.ToArray();
-        var path = Path.Combine(dataDir, EmbeddedGameServer.DatabaseFileName);
+        var path = Path.Combine(dataDir.Path, EmbeddedGameServer.DatabaseFileName);
         await File.WriteAllBytesAsync(path, damaged);
 
-        await using var server = await EmbeddedGameServer.StartAsync(new GameServerSettings { BaseAddress = EmbeddedGameServer.Embedded }, dataDir);
+        await using var server = await EmbeddedGameServer.StartAsync(new GameServerSettings { BaseAddress = EmbeddedGameServer.Embedded }, dataDir.Path);
 
         Assert.NotNull(server.BaseAddress);
-        var keptAside = Assert.Single(Directory.GetFiles(dataDir, EmbeddedGameServer.DatabaseFileName + ".corrupt-*"));
+        var keptAside = Assert.Single(Directory.GetFiles(dataDir.Path, EmbeddedGameServer.DatabaseFileName + ".corrupt-*"));
         Assert.Equal(damaged, await File.ReadAllBytesAsync(keptAside));
         var warning = Assert.Single(server.Warnings);
         Assert.Contains(keptAside, warning, StringComparison.Ordinal);
@@ -29,7 +29,7 @@ public sealed class EmbeddedGameServerTests : IDisposable
     [Fact]
     public async Task A_sound_start_has_no_warnings()
     {
-        await using var server = await EmbeddedGameServer.StartAsync(new GameServerSettings { BaseAddress = EmbeddedGameServer.Embedded }, dataDir);
+        await using var server = await EmbeddedGameServer.StartAsync(new GameServerSettings { BaseAddress = EmbeddedGameServer.Embedded }, dataDir.Path);
 
         Assert.Empty(server.Warnings);
     }

@@ -11,14 +11,14 @@ namespace Quindle.App.Tests;
 /// </summary>
 public sealed partial class HeadlessRunTests : IDisposable
 {
-    private readonly List<string> _dirs = new();
+    private readonly List<TempFolder> _dirs = new();
 
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
         foreach (var d in _dirs)
         {
-            Directory.Delete(d, recursive: true);
+            d.Dispose();
         }
     }
 
@@ -52,8 +52,9 @@ public sealed partial class HeadlessRunTests : IDisposable
 
     private (List<string> Events, List<string> Log, string Stats) Run(string mode, int seed, double seconds)
     {
-        var dir = Directory.CreateTempSubdirectory("quindle-headless-").FullName;
-        _dirs.Add(dir);
+        var folder = new TempFolder("quindle-headless-");
+        _dirs.Add(folder);
+        var dir = folder.Path;
         var app = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Quindle.exe" : "Quindle");
         var start = new ProcessStartInfo(app) { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { "--headless", "--autoplay", "--stats", "--mode", mode, "--seed", seed.ToString(CultureInfo.InvariantCulture),

@@ -2,13 +2,13 @@ namespace Quindle.App.Tests;
 
 public sealed class RollingLogFileTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("quindle-logs-").FullName;
+    private readonly TempFolder _dir = new("quindle-logs-");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
-    private string LogPath => Path.Combine(_dir, "logs", "quindle.log");
+    private string LogPath => Path.Combine(_dir.Path, "logs", "quindle.log");
 
-    private long FolderBytes => Directory.GetFiles(Path.Combine(_dir, "logs")).Sum(f => new FileInfo(f).Length);
+    private long FolderBytes => Directory.GetFiles(Path.Combine(_dir.Path, "logs")).Sum(f => new FileInfo(f).Length);
 
     [Fact]
     public void The_folder_stays_within_its_cap_and_the_oldest_lines_go_first()
@@ -23,13 +23,13 @@ public sealed class RollingLogFileTests : IDisposable
             }
 
             Assert.Equal(["quindle.1.log", "quindle.2.log", "quindle.3.log", "quindle.log"],
-                Directory.GetFiles(Path.Combine(_dir, "logs")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+                Directory.GetFiles(Path.Combine(_dir.Path, "logs")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         }
 
         Assert.Equal("line 01999", File.ReadLines(LogPath).Last());
 
         // The rolled files follow on from one another, oldest in the highest number.
-        var kept = Enumerable.Range(1, 3).Reverse().Select(log => File.ReadAllLines(Path.Combine(_dir, "logs", $"quindle.{log}.log")))
+        var kept = Enumerable.Range(1, 3).Reverse().Select(log => File.ReadAllLines(Path.Combine(_dir.Path, "logs", $"quindle.{log}.log")))
             .Append(File.ReadAllLines(LogPath)).SelectMany(lines => lines).ToList();
         var first = int.Parse(kept[0][5..], System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(Enumerable.Range(first, 2000 - first).Select(i => "line " + i.ToString("D5", System.Globalization.CultureInfo.InvariantCulture)), kept);

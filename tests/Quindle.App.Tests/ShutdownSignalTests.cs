@@ -13,9 +13,9 @@ public sealed class ShutdownSignalTests : IDisposable
     /// <summary>From the signal to the end of the process; a second or two is the aim, the rest is a shared machine.</summary>
     private static readonly TimeSpan StopBound = TimeSpan.FromSeconds(5);
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("quindle-signal-").FullName;
+    private readonly TempFolder _dir = new("quindle-signal-");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     [PosixTheory]
     [InlineData(SIGTERM, "slide")]
@@ -24,7 +24,7 @@ public sealed class ShutdownSignalTests : IDisposable
     public void A_signal_stops_a_headless_run_with_progress_saved_and_the_summary_printed(int signal, string mode)
     {
         // The embedded server is on (the default): it must leave the signal to the game.
-        using var game = AppProcess.Start("--headless", "--autoplay", "--mode", mode, "--seconds", "1000000", "--stats", "--verbose", "--data-dir", _dir);
+        using var game = AppProcess.Start("--headless", "--autoplay", "--mode", mode, "--seconds", "1000000", "--stats", "--verbose", "--data-dir", _dir.Path);
 
         // A passed race ends with an interstitial advert; by then the run has stored progress of its own.
         Assert.True(game.WaitForLine(l => l.Contains("ClosedInterstialAdmob", StringComparison.Ordinal), AppProcess.Patience), "no race was passed");
@@ -45,12 +45,12 @@ public sealed class ShutdownSignalTests : IDisposable
 
         // What the last frame held is on disk.
         var log = new GameLog();
-        var stored = new PreferenceStore(Path.Combine(_dir, "preferences.json"), log);
+        var stored = new PreferenceStore(Path.Combine(_dir.Path, "preferences.json"), log);
         Assert.Equal(level, stored.GetInt("GameLevel"));
         Assert.Equal(0, log.WarningCount + log.ErrorCount);
 
         // The server let go of its database.
-        using (File.Open(Path.Combine(_dir, "gameserver.db"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        using (File.Open(Path.Combine(_dir.Path, "gameserver.db"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
         {
         }
     }
@@ -58,7 +58,7 @@ public sealed class ShutdownSignalTests : IDisposable
     [WindowFact]
     public void SIGTERM_stops_the_window_with_progress_saved_and_the_summary_printed()
     {
-        using var game = AppProcess.Start("--mode", "slide", "--stats", "--verbose", "--data-dir", _dir);
+        using var game = AppProcess.Start("--mode", "slide", "--stats", "--verbose", "--data-dir", _dir.Path);
 
         // The attribution data comes well after the boot scene has stored the level it opens.
         Assert.True(game.WaitForLine(l => l.Contains("didReceiveConversionData over", StringComparison.Ordinal), AppProcess.Patience), "the window did not run");
@@ -71,6 +71,6 @@ public sealed class ShutdownSignalTests : IDisposable
         var stats = Assert.NotNull(game.Stats);
         Assert.False(stats.GetProperty("headless").GetBoolean());
         Assert.Equal(0, stats.GetProperty("errorLines").GetInt32());
-        Assert.Equal("PlashdaleLevel1", new PreferenceStore(Path.Combine(_dir, "preferences.json"), new GameLog()).GetString("CurGameScene"));
+        Assert.Equal("PlashdaleLevel1", new PreferenceStore(Path.Combine(_dir.Path, "preferences.json"), new GameLog()).GetString("CurGameScene"));
     }
 }

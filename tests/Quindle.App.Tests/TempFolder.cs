@@ -3,7 +3,7 @@ namespace Quindle.App.Tests;
 /// <summary>A fresh folder under the system's temp folder, removed again at the end of the test.</summary>
 internal sealed class TempFolder : IDisposable
 {
-    public TempFolder() => Path = Directory.CreateTempSubdirectory("quindle-test-").FullName;
+    public TempFolder(string prefix = "quindle-test-") => Path = Directory.CreateTempSubdirectory(prefix).FullName;
 
     public string Path { get; }
 

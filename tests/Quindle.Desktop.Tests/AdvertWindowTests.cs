@@ -1,3 +1,4 @@
+using Quindle.App.Tests;
 using Quindle.Game.Services;
 using Quindle.Game.Settings;
 using Quindle.Platform;
@@ -12,10 +13,11 @@ namespace Quindle.Desktop.Tests;
 
 /// <summary>The advert stand-ins as a player sees them: the banner strip, a full-screen interstitial, the "Loding..." toast.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class AdvertWindowTests
+public sealed class AdvertWindowTests : IDisposable
 {
     private const float Frame = 1f / 60f;
     private readonly WindowFixture _fixture;
+    private readonly TempFolder _shots = new();
 
     public AdvertWindowTests(WindowFixture fixture)
     {
@@ -95,9 +97,11 @@ public sealed class AdvertWindowTests
     }
 
     /// <summary>Takes a screenshot; with QUINDLE_SHOTS set, a copy is kept there under <paramref name="name"/> for people to look at.</summary>
-    private static string Shot(DesktopWindow window, GameHost host, string name)
+    public void Dispose() => _shots.Dispose();
+
+    private string Shot(DesktopWindow window, GameHost host, string name)
     {
-        var path = Path.Combine(Path.GetTempPath(), "quindle-test-" + Guid.NewGuid().ToString("N") + ".png");
+        var path = Path.Combine(_shots.Path, name);
         window.RequestScreenshot(path);
         window.Redraw(host);
         Assert.True(File.Exists(path), "no screenshot written");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.App.Tests;
 using Quindle.Game.Showcase;
 using Quindle.Platform;
 using Quindle.Platform.Input;
@@ -9,10 +10,11 @@ using Quindle.Platform.Widgets;
 namespace Quindle.Desktop.Tests;
 
 [Collection(WindowCollection.Name)]
-public sealed class WindowTests
+public sealed class WindowTests : IDisposable
 {
     private const float Frame = 1f / 60f;
     private readonly WindowFixture _fixture;
+    private readonly TempFolder _shots = new();
 
     public WindowTests(WindowFixture fixture)
     {
@@ -69,7 +71,7 @@ public sealed class WindowTests
         Assert.Equal(window.TrianglesLastFrame, list.Triangles);
         Assert.True(list.Texts > 0 && list.Shapes > 0, "widgets were not recorded");
 
-        var barePath = Path.Combine(Path.GetTempPath(), "quindle-test-" + Guid.NewGuid().ToString("N") + ".png");
+        var barePath = Path.Combine(_shots.Path, "replay.png");
         Quindle.Desktop.Benchmarks.DrawListReplay.Run(list, 1, 1, barePath);
         var ours = ScreenImage.Load(oursPath);
         var bare = ScreenImage.Load(barePath);
@@ -169,9 +171,11 @@ public sealed class WindowTests
         }
     }
 
-    private static string Shot(DesktopWindow window, GameHost host)
+    public void Dispose() => _shots.Dispose();
+
+    private string Shot(DesktopWindow window, GameHost host)
     {
-        var path = Path.Combine(Path.GetTempPath(), "quindle-test-" + Guid.NewGuid().ToString("N") + ".png");
+        var path = Path.Combine(_shots.Path, Guid.NewGuid().ToString("N") + ".png");
         window.RequestScreenshot(path);
         window.Redraw(host);
         Assert.True(File.Exists(path), "no screenshot written");

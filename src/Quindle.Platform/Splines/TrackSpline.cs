@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Scenes;
 
@@ -204,13 +205,9 @@ public sealed class TrackSpline : Component
         if ((uint)hint < (uint)chords)
         {
             var near = float.MaxValue;
-            var last = Math.Min(hint + 1, chords - 1);
-            for (var s = Math.Max(hint - 1, 0); s <= last; s++)
-            {
-                var rel = localPosition - _pos[s];
-                var t = Math.Clamp(Vector3.Dot(rel, _chord[s]) * _invChordSq[s], 0f, 1f);
-                near = MathF.Min(near, (rel - (_chord[s] * t)).LengthSquared());
-            }
+            var nearSeg = 0;
+            var nearT = 0f;
+            ScanChords(localPosition, Math.Max(hint - 1, 0), Math.Min(hint + 2, chords), ref near, ref nearSeg, ref nearT);
 
             // Strictly above, so the hinted chord itself is still found by the search.
             best = MathF.BitIncrement(near);
@@ -247,21 +244,7 @@ public sealed class TrackSpline : Component
 
             if (node.Count > 0)
             {
-                var end = node.Start + node.Count;
-                for (var s = node.Start; s < end; s++)
-                {
-                    var rel = localPosition - _pos[s];
-                    var t = Math.Clamp(Vector3.Dot(rel, _chord[s]) * _invChordSq[s], 0f, 1f);
-                    var d = (rel - (_chord[s] * t)).LengthSquared();
-                    if (d < best)
-                    {
-                        best = d;
-                        bestSeg = s;
-                        bestT = t;
-                        found = true;
-                    }
-                }
-
+                found |= ScanChords(localPosition, node.Start, node.Start + node.Count, ref best, ref bestSeg, ref bestT);
                 continue;
             }
 
@@ -312,7 +295,20 @@ public sealed class TrackSpline : Component
         var best = float.MaxValue;
         var bestSeg = 0;
         var bestT = 0f;
-        for (var s = 0; s < _chord.Length; s++)
+        ScanChords(localPosition, 0, _chord.Length, ref best, ref bestSeg, ref bestT);
+        return ChordTF(bestSeg, bestT);
+    }
+
+    /// <summary>
+    /// The one nearest-point scan: chords <paramref name="start"/> up to (not including) <paramref name="end"/>
+    /// against the best squared distance so far. Only a strictly nearer chord replaces the best, so of equally
+    /// near chords the first one scanned is kept. Returns true if any chord replaced it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool ScanChords(Vector3 localPosition, int start, int end, ref float best, ref int bestSeg, ref float bestT)
+    {
+        var found = false;
+        for (var s = start; s < end; s++)
         {
             var rel = localPosition - _pos[s];
             var t = Math.Clamp(Vector3.Dot(rel, _chord[s]) * _invChordSq[s], 0f, 1f);
@@ -322,10 +318,11 @@ public sealed class TrackSpline : Component
                 best = d;
                 bestSeg = s;
                 bestT = t;
+                found = true;
             }
         }
 
-        return ChordTF(bestSeg, bestT);
+        return found;
     }
 
     private float ChordTF(int seg, float t) => MathUtil.Clamp01((_cum[seg] + ((_cum[seg + 1] - _cum[seg]) * t)) / Length);

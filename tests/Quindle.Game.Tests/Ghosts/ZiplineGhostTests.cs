@@ -1,5 +1,5 @@
 using Quindle.Game.Ghosts;
-using Quindle.Game.Tests.ZiplineRace;
+using Quindle.Game.Tests.Zipline;
 
 namespace Quindle.Game.Tests.Ghosts;
 

@@ -1,7 +1,7 @@
 using Quindle.Game.Core;
 using Quindle.Game.Presentation;
-using Quindle.Game.Tests.SlideRace;
-using Quindle.Game.Tests.ZiplineRace;
+using Quindle.Game.Tests.Slide;
+using Quindle.Game.Tests.Zipline;
 using Quindle.Game.Zipline;
 using Quindle.Platform;
 using Quindle.Platform.Input;

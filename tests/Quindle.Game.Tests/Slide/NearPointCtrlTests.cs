@@ -4,7 +4,7 @@ using Quindle.Platform;
 using Quindle.Platform.Splines;
 using Quindle.Platform.Timing;
 
-namespace Quindle.Game.Tests.SlideRace;
+namespace Quindle.Game.Tests.Slide;
 
 public sealed class NearPointCtrlTests
 {

@@ -7,7 +7,7 @@ using Quindle.Platform.Physics;
 using Quindle.Platform.Scenes;
 using Quindle.Platform.Splines;
 
-namespace Quindle.Game.Tests.ZiplineRace;
+namespace Quindle.Game.Tests.Zipline;
 
 /// <summary>The test rider on its two cables, each a straight line at height 30.</summary>
 public sealed class CubeTestCtrlTests : IDisposable

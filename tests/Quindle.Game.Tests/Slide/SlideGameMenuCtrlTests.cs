@@ -1,7 +1,7 @@
 using Quindle.Game.Core;
 using Quindle.Platform.Widgets;
 
-namespace Quindle.Game.Tests.SlideRace;
+namespace Quindle.Game.Tests.Slide;
 
 public sealed class SlideGameMenuCtrlTests
 {

@@ -10,7 +10,7 @@ using Quindle.Platform.Sdk;
 using Quindle.Platform.Splines;
 using Quindle.Platform.Timing;
 
-namespace Quindle.Game.Tests.ZiplineRace;
+namespace Quindle.Game.Tests.Zipline;
 
 /// <summary>
 /// The real zipline scenes on a headless host at a stored level. Frames are 0.02 s long, so every frame has exactly

@@ -1,7 +1,7 @@
 
 using Quindle.Game.Zipline;
 
-namespace Quindle.Game.Tests.ZiplineRace;
+namespace Quindle.Game.Tests.Zipline;
 
 public sealed class ZiplineSpeedTests
 {

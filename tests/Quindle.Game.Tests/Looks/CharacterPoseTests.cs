@@ -6,7 +6,7 @@ using Quindle.Platform;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Rendering;
 
-namespace Quindle.Game.Tests.Presentation;
+namespace Quindle.Game.Tests.Looks;
 
 public class CharacterPoseTests
 {

@@ -7,7 +7,7 @@ using Quindle.Platform.Physics;
 using Quindle.Platform.Splines;
 using Quindle.Platform.Widgets;
 
-namespace Quindle.Game.Tests.Scenes;
+namespace Quindle.Game.Tests.Slide;
 
 public class SlideLevelSceneTests
 {

@@ -1,6 +1,6 @@
 using Quindle.Game.Tests.Services;
 
-namespace Quindle.Game.Tests.ZiplineRace;
+namespace Quindle.Game.Tests.Zipline;
 
 public sealed class MenuCtrlTests : IDisposable
 {

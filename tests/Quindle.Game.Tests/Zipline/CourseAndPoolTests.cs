@@ -4,7 +4,7 @@ using Quindle.Game.Zipline;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Splines;
 
-namespace Quindle.Game.Tests.ZiplineRace;
+namespace Quindle.Game.Tests.Zipline;
 
 public sealed class CourseAndPoolTests
 {

@@ -1,7 +1,7 @@
 using Quindle.Game.Core;
 using Quindle.Platform.Mathx;
 
-namespace Quindle.Game.Tests.ZiplineRace;
+namespace Quindle.Game.Tests.Zipline;
 
 public sealed class PlayerMovementTests
 {

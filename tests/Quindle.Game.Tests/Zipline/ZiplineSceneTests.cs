@@ -1,10 +1,9 @@
 using Quindle.Game.Core;
-using Quindle.Game.Tests.ZiplineRace;
 using Quindle.Game.Zipline;
 using Quindle.Platform.Physics;
 using Quindle.Platform.Splines;
 
-namespace Quindle.Game.Tests.Scenes;
+namespace Quindle.Game.Tests.Zipline;
 
 public sealed class ZiplineSceneTests
 {

@@ -3,7 +3,7 @@ using Quindle.Game.Core;
 using Quindle.Game.Zipline;
 using Quindle.Platform.Rendering;
 
-namespace Quindle.Game.Tests.ZiplineRace;
+namespace Quindle.Game.Tests.Zipline;
 
 public sealed class RivalTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quindle.Game.Slide;
 
-namespace Quindle.Game.Tests.SlideRace;
+namespace Quindle.Game.Tests.Slide;
 
 public sealed class AISpeedCtrlTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quindle.Game.Slide;
 using Quindle.Platform.Mathx;
 
-namespace Quindle.Game.Tests.SlideRace;
+namespace Quindle.Game.Tests.Slide;
 
 public sealed class SliderAITests
 {

@@ -7,7 +7,7 @@ using Quindle.Platform.Mathx;
 using Quindle.Platform.Physics;
 using Quindle.Platform.Scenes;
 
-namespace Quindle.Game.Tests.Floating;
+namespace Quindle.Game.Tests.Boat;
 
 public sealed class BoatControllerTests
 {

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Quindle.Game.Tests.ZiplineRace;
 using Quindle.Game.Zipline;
 
-namespace Quindle.Game.Tests.Scenes;
+namespace Quindle.Game.Tests.Zipline;
 
 public sealed class LossCameraWatchTests
 {

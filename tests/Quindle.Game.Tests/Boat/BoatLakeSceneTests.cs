@@ -2,21 +2,20 @@ using System.Numerics;
 using Quindle.Game.Boat;
 using Quindle.Game.Floating;
 using Quindle.Game.Settings;
-using Quindle.Game.Showcase;
 using Quindle.Platform;
 using Quindle.Platform.Input;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Physics;
 using Quindle.Platform.Water;
 
-namespace Quindle.Game.Tests.Demo;
+namespace Quindle.Game.Tests.Boat;
 
-public sealed class ModeScenesTests
+public sealed class BoatLakeSceneTests
 {
     private readonly GameHost _host = new(new HostOptions { Seed = 1 });
     private readonly HeadlessRunner _runner;
 
-    public ModeScenesTests()
+    public BoatLakeSceneTests()
     {
         _runner = new HeadlessRunner(_host);
     }
@@ -73,19 +72,5 @@ public sealed class ModeScenesTests
 
         Assert.True(stats.ContainsKey("boatSpeed"));
         Assert.Equal(0, _host.Log.ErrorCount + _host.Log.ExceptionCount);
-    }
-
-    [Fact]
-    public void The_showcase_shows_every_demo_scene_in_turn()
-    {
-        var loaded = new List<string>();
-        _host.Scenes.SceneLoaded += s => loaded.Add(s.name);
-        _host.Scenes.LoadNow(ShowcaseScene.Register(_host));
-        _runner.Seconds(100f);
-
-        Assert.Equal(ShowcaseScene.Playlist.Concat(new[] { ShowcaseScene.Playlist[0] }), loaded.Skip(1).Take(5));
-        Assert.Equal(0, _host.Log.ErrorCount + _host.Log.ExceptionCount);
-        Assert.Equal(2, _host.Scenes.LoadedScenes.Count);
-        Assert.Equal(ShowcaseScene.SceneName, _host.Scenes.ActiveSceneName);
     }
 }

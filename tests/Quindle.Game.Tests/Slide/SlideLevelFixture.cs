@@ -12,7 +12,7 @@ using Quindle.Platform.Splines;
 using Quindle.Platform.Timing;
 using Quindle.Platform.Widgets;
 
-namespace Quindle.Game.Tests.SlideRace;
+namespace Quindle.Game.Tests.Slide;
 
 /// <summary>
 /// A small water-slide level built in code: a straight track 1000 units long at height 20, the player's rig, a rival

@@ -6,7 +6,7 @@ using Quindle.Platform.Rendering;
 using Quindle.Platform.Scenes;
 using Quindle.Platform.Widgets;
 
-namespace Quindle.Game.Tests.Demo;
+namespace Quindle.Game.Tests.Showcase;
 
 public sealed class SampleLoaderTests
 {
