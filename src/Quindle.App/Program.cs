@@ -1,3 +1,5 @@
+using System.CommandLine.Invocation;
+
 namespace Quindle.App;
 
 public static class Program
@@ -10,6 +12,16 @@ public static class Program
             { BenchRender: true } => RenderBenchmark.Run(options, Console.Out),
             _ => new GameRunner(Console.Out, Console.Error).Run(options),
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Action is ParseErrorAction error)
+        {
+            // A mistyped option should read as one line a person can act on, not a page of help around it.
+            error.ShowHelp = false;
+            var code = parsed.Invoke();
+            Console.Error.WriteLine("Run with --help to see every option.");
+            return code;
+        }
+
+        return parsed.Invoke();
     }
 }

@@ -71,6 +71,28 @@ public sealed class FirstRunTests
         Assert.False(File.Exists(fine));
     }
 
+    [Theory]
+    [InlineData("--frames 5 --seconds 2 --headless", "give only one of them")]
+    [InlineData("--mode slid", "Argument 'slid' not recognized")]
+    public void A_bad_argument_gets_its_own_message_and_a_pointer_to_help_not_a_page_of_help(string args, string message)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quindle.dll"));
+        foreach (var a in args.Split(' '))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(start)!;
+        var err = p.StandardError.ReadToEnd();
+        var outText = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains(message, err, StringComparison.Ordinal);
+        Assert.Contains("Run with --help to see every option.", err, StringComparison.Ordinal);
+        Assert.DoesNotContain("Options:", outText + err, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Without_a_display_the_app_says_so_and_exits_3_before_creating_anything()
     {
