@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quindle.Desktop.Rendering;
+using Quindle.Platform.Mathx;
 
 namespace Quindle.Desktop.Tests;
 
@@ -66,7 +67,7 @@ public sealed class MeshChunksTests
         var chunks = MeshChunks.Split(v, tris, 65535, 1024 * 3);
         var eye = v[0] + new Vector3(-5f, 3f, 0f);
         var forward = Vector3.Normalize(v[400] - eye);
-        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var right = Vector3.Normalize(Vector3.Cross(MathUtil.Up, forward));
         var up = Vector3.Cross(forward, right);
         var viewProj = Matrix4x4.Multiply(ViewMath.Perspective(60f, 540f / 960f, 0.1f, 400f), ViewMath.View(eye, right, up, forward));
 

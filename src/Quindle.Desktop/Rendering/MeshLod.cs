@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Platform.Mathx;
 using PColor = Quindle.Platform.Rendering.Color;
 using PMesh = Quindle.Platform.Rendering.Mesh;
 
@@ -69,7 +70,7 @@ internal static class MeshLod
 
             clusterOf[i] = c;
             sumPos[c] += vertices[i];
-            sumNormal[c] += i < normals.Length ? normals[i] : Vector3.UnitY;
+            sumNormal[c] += i < normals.Length ? normals[i] : MathUtil.Up;
             sumUv[c] += i < uv.Length ? uv[i] : Vector2.Zero;
             var col = colors is not null && i < colors.Length ? colors[i] : PColor.White;
             sumColor[c] += new Vector4(col.r, col.g, col.b, col.a);
@@ -113,7 +114,7 @@ internal static class MeshLod
             var k = count[i];
             pos[i] = sumPos[i] / k;
             var nn = sumNormal[i];
-            nor[i] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
+            nor[i] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : MathUtil.Up;
             tex[i] = sumUv[i] / k;
             var c = sumColor[i] / k;
             cols[i] = new PColor(c.X, c.Y, c.Z, c.W);

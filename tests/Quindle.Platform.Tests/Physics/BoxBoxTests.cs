@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Platform.Mathx;
 using Quindle.Platform.Physics;
 
 namespace Quindle.Platform.Tests.Physics;
@@ -37,7 +38,7 @@ public class BoxBoxTests
             Kind = ShapeKind.Box,
             Center = new Vector3(R(-2, 2), R(-2, 2), R(-2, 2)),
             AxisX = Vector3.Transform(Vector3.UnitX, rot),
-            AxisY = Vector3.Transform(Vector3.UnitY, rot),
+            AxisY = Vector3.Transform(MathUtil.Up, rot),
             AxisZ = Vector3.Transform(Vector3.UnitZ, rot),
             Half = new Vector3(R(0.05f, 1.5f), R(0.05f, 1.5f), R(0.05f, 1.5f)),
         };
