@@ -1,5 +1,6 @@
 using Quindle.Game.Ghosts;
 using Quindle.Game.Services;
+using Quindle.Game.Tests.Services;
 using Quindle.GameServer;
 using Quindle.Platform;
 using Quindle.Platform.Net;
@@ -10,32 +11,20 @@ namespace Quindle.Game.Tests.Ghosts;
 /// <summary>Runs stored with the level record call and read back with the race-replay call, over real HTTP.</summary>
 public sealed class GhostServerRoundTripTests : IAsyncLifetime
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quindle-ghost-http-" + Guid.NewGuid().ToString("N"));
-    private GameServerHost _server = null!;
+    private LiveGameServer _live = null!;
 
     public GhostServerRoundTripTests() => ResetStatics();
 
-    public async Task InitializeAsync()
-    {
-        _server = await GameServerHost.StartAsync(new GameServerOptions
-        {
-            DatabasePath = Path.Combine(_dir, "server.db"),
-            Urls = "http://127.0.0.1:0",
-            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        });
-    }
+    public async Task InitializeAsync() => _live = await LiveGameServer.StartAsync();
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public async Task DisposeAsync() => await _live.DisposeAsync();
+
+    private GameServerHost Server => _live.Server;
 
     [Fact]
     public void The_fastest_stored_run_of_a_level_comes_back_whole_and_a_level_without_runs_answers_none()
     {
-        var (host, client, poster) = Live(_server.BaseAddress);
+        var (host, client, poster) = LiveClient(Server.BaseAddress);
         using (poster)
         {
             Assert.True(PumpUntil(host, () => PrefsAds.UserID.Length > 0 && poster.PostsInFlight == 0));
@@ -70,7 +59,7 @@ public sealed class GhostServerRoundTripTests : IAsyncLifetime
     [Fact]
     public void A_90_second_run_fits_the_servers_game_data_field()
     {
-        var (host, client, poster) = Live(_server.BaseAddress);
+        var (host, client, poster) = LiveClient(Server.BaseAddress);
         using (poster)
         {
             Assert.True(PumpUntil(host, () => PrefsAds.UserID.Length > 0 && poster.PostsInFlight == 0));
@@ -84,29 +73,6 @@ public sealed class GhostServerRoundTripTests : IAsyncLifetime
             Assert.Equal(text, GhostReply.Read(back, out _)!.GameData);
             Assert.Equal(0, host.Log.ErrorCount);
         }
-    }
-
-    private static (GameHost Host, UrlController Client, HttpFormPoster Poster) Live(string baseAddress)
-    {
-        var host = Host();
-        var poster = new HttpFormPoster(host.MainThread, new HttpFormPosterOptions { TimeoutSeconds = 5 });
-        host.Services.Add<IFormPoster>(poster);
-        host.Services.Add(new GameServerLink(baseAddress));
-        var client = host.CreateObject("GameServices").AddComponent<UrlController>();
-        return (host, client, poster);
-    }
-
-    /// <summary>Steps frames until the condition holds; replies come back on other threads and are handed over between frames.</summary>
-    private static bool PumpUntil(GameHost host, Func<bool> condition, double wallSeconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(wallSeconds);
-        while (!condition() && DateTime.UtcNow < until)
-        {
-            host.Step(Frame);
-            Thread.Yield();
-        }
-
-        return condition();
     }
 
     /// <summary>A rider's 90 s run as the recorder takes it at 60 frames a second.</summary>

@@ -80,4 +80,19 @@ internal static class ServicesKit
     public static int Count(GameHost host, string line) => host.Log.Count(line);
 
     public static bool AnyLine(GameHost host, string start) => host.Log.Lines.Any(l => l.Text.StartsWith(start, StringComparison.Ordinal));
+
+    /// <summary>A host whose game-server client talks to a real server; each post is answered within its frame.</summary>
+    public static (GameHost Host, UrlController Client, HttpFormPoster Poster) LiveClient(string baseAddress, RuntimePlatform platform = RuntimePlatform.Android, string device = "device-1")
+    {
+        var host = new GameHost(new HostOptions { Platform = platform, DeviceId = device });
+        var poster = new HttpFormPoster(host.MainThread, new HttpFormPosterOptions { TimeoutSeconds = 2, AnswerWithinFrame = true });
+        host.Services.Add<IFormPoster>(poster);
+        host.Services.Add(new GameServerLink(baseAddress));
+        var client = host.CreateObject("GameServices").AddComponent<UrlController>();
+        return (host, client, poster);
+    }
+
+    /// <summary>Steps frames until the condition holds; each post is answered before the frame after it.</summary>
+    public static bool PumpUntil(GameHost host, Func<bool> condition, float gameSeconds = 10f) =>
+        new HeadlessRunner(host, Frame).Until(condition, gameSeconds);
 }

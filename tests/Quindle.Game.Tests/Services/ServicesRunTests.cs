@@ -10,31 +10,23 @@ namespace Quindle.Game.Tests.Services;
 /// <summary>The services object on a headless host against the reference server, as the app runs it.</summary>
 public sealed class ServicesRunTests : IAsyncLifetime
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quindle-run-" + Guid.NewGuid().ToString("N"));
-    private GameServerHost _server = null!;
+    private LiveGameServer _live = null!;
 
     public ServicesRunTests() => ResetStatics();
 
-    public async Task InitializeAsync() => _server = await GameServerHost.StartAsync(new GameServerOptions
-    {
-        DatabasePath = Path.Combine(_dir, "server.db"),
-        MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-    });
+    public async Task InitializeAsync() => _live = await LiveGameServer.StartAsync();
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public async Task DisposeAsync() => await _live.DisposeAsync();
+
+    private GameServerHost Server => _live.Server;
 
     [Fact]
     public void A_minute_of_adverts_leaves_one_user_and_every_sent_advert_event_on_the_server()
     {
-        var host = new GameHost(new HostOptions { DataDirectory = Path.Combine(_dir, "data") });
+        var host = new GameHost(new HostOptions { DataDirectory = Path.Combine(_live.Folder, "data") });
         var settings = new GameSettings();
         settings.Adverts.Network.AutoCloseSeconds = 0.5f;
-        using var installation = ServicesInstaller.Install(host, settings, _server.BaseAddress);
+        using var installation = ServicesInstaller.Install(host, settings, Server.BaseAddress);
         var services = ServicesObject.EnsureCreated(host, settings);
         Assert.Same(services, ServicesObject.EnsureCreated(host, settings));
         var entry = host.CreateObject("Race").AddComponent<AdmobPlayCtrl>();
@@ -68,10 +60,10 @@ public sealed class ServicesRunTests : IAsyncLifetime
         Assert.True(run.Until(() => installation.Poster.PostsInFlight == 0, 10f));
 
         var stats = ServicesStats.Collect(host);
-        var events = _server.Database.ListEvents();
+        var events = Server.Database.ListEvents();
         var shown = (IReadOnlyDictionary<string, int>)stats["advertsShown"];
-        Assert.Equal(1, _server.Database.CountUsers());
-        Assert.Equal(_server.Database.ListUsers()[0].Id.ToString(System.Globalization.CultureInfo.InvariantCulture), stats["userId"]);
+        Assert.Equal(1, Server.Database.CountUsers());
+        Assert.Equal(Server.Database.ListUsers()[0].Id.ToString(System.Globalization.CultureInfo.InvariantCulture), stats["userId"]);
         Assert.Equal(0, stats["postsFailed"]);
         Assert.Equal(1, shown["appOpen"]);
         Assert.True(shown["interstitial"] >= 3);

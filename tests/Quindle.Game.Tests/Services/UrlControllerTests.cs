@@ -9,65 +9,39 @@ namespace Quindle.Game.Tests.Services;
 
 public sealed class UrlControllerTests : IAsyncLifetime
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quindle-url-" + Guid.NewGuid().ToString("N"));
-    private GameServerHost _server = null!;
+    private LiveGameServer _live = null!;
 
     public UrlControllerTests() => ResetStatics();
 
-    public async Task InitializeAsync()
-    {
-        _server = await GameServerHost.StartAsync(new GameServerOptions
-        {
-            DatabasePath = Path.Combine(_dir, "server.db"),
-            Urls = "http://127.0.0.1:0",
-            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        });
-    }
+    public async Task InitializeAsync() => _live = await LiveGameServer.StartAsync();
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public async Task DisposeAsync() => await _live.DisposeAsync();
 
-    private static (GameHost Host, UrlController Client, HttpFormPoster Poster) Live(string baseAddress, RuntimePlatform platform = RuntimePlatform.Android, string device = "device-1")
-    {
-        var host = new GameHost(new HostOptions { Platform = platform, DeviceId = device });
-        var poster = new HttpFormPoster(host.MainThread, new HttpFormPosterOptions { TimeoutSeconds = 2, AnswerWithinFrame = true });
-        host.Services.Add<IFormPoster>(poster);
-        host.Services.Add(new GameServerLink(baseAddress));
-        var client = host.CreateObject("GameServices").AddComponent<UrlController>();
-        return (host, client, poster);
-    }
-
-    /// <summary>Steps frames until the condition holds; each post is answered before the frame after it.</summary>
-    private static bool PumpUntil(GameHost host, Func<bool> condition, float gameSeconds = 10f) =>
-        new HeadlessRunner(host, Frame).Until(condition, gameSeconds);
+    private GameServerHost Server => _live.Server;
 
     [Fact]
     public void Registration_at_start_stores_the_servers_id_and_a_known_device_gets_the_same_id_again()
     {
-        var (host, _, poster) = Live(_server.BaseAddress);
+        var (host, _, poster) = LiveClient(Server.BaseAddress);
         Assert.True(PumpUntil(host, () => PrefsAds.UserID.Length > 0 && poster.PostsInFlight == 0 && host.Time.time > 1.5f));
 
         var id = PrefsAds.UserID;
-        Assert.Equal(_server.Database.ListUsers().Single().Id.ToString(System.Globalization.CultureInfo.InvariantCulture), id);
+        Assert.Equal(Server.Database.ListUsers().Single().Id.ToString(System.Globalization.CultureInfo.InvariantCulture), id);
         Assert.Equal("PLAY" + id, host.Prefs.GetString("UserName"));
-        Assert.Equal("device-1", _server.Database.ListUsers().Single().DeviceId);
+        Assert.Equal("device-1", Server.Database.ListUsers().Single().DeviceId);
 
         ResetStatics();
-        var (again, _, _) = Live(_server.BaseAddress);
+        var (again, _, _) = LiveClient(Server.BaseAddress);
         Assert.True(PumpUntil(again, () => PrefsAds.UserID.Length > 0));
         Assert.Equal(id, PrefsAds.UserID);
-        Assert.Equal(1, _server.Database.CountUsers());
+        Assert.Equal(1, Server.Database.CountUsers());
         poster.Dispose();
     }
 
     [Fact]
     public void Events_while_unregistered_are_dropped_and_post_registrations_then_later_events_are_stored_with_every_field()
     {
-        var (host, client, poster) = Live(_server.BaseAddress);
+        var (host, client, poster) = LiveClient(Server.BaseAddress);
         host.Step(Frame);
 
         client.UploadGameMove("Admob", "InterstitialAdmobShow", new Dictionary<string, object> { ["interstialId="] = 0 });
@@ -78,9 +52,9 @@ public sealed class UrlControllerTests : IAsyncLifetime
 
         client.UploadGameMove("Admob", "InterstitialAdmobShow", new Dictionary<string, object> { ["interstialId="] = 0 });
         client.UploadGameMove("Admob", "ClosedInterstialAdmob>1", new Dictionary<string, object> { ["Time="] = 1.5 });
-        Assert.True(PumpUntil(host, () => _server.Database.ListEvents().Count(e => e.ModuleName == "Admob") == 2 && poster.PostsInFlight == 0));
+        Assert.True(PumpUntil(host, () => Server.Database.ListEvents().Count(e => e.ModuleName == "Admob") == 2 && poster.PostsInFlight == 0));
 
-        var events = _server.Database.ListEvents().Where(e => e.ModuleName == "Admob").OrderBy(e => e.EventName, StringComparer.Ordinal).ToList();
+        var events = Server.Database.ListEvents().Where(e => e.ModuleName == "Admob").OrderBy(e => e.EventName, StringComparer.Ordinal).ToList();
         Assert.Equal(("ClosedInterstialAdmob>1", "Time=:1.5,"), (events[0].EventName, events[0].Param));
         Assert.Equal(("InterstitialAdmobShow", "interstialId=:0,"), (events[1].EventName, events[1].Param));
         Assert.All(events, e => Assert.Equal(("QuindleAndroid", "1.0.0"), (e.GameName, e.Version)));
@@ -91,11 +65,11 @@ public sealed class UrlControllerTests : IAsyncLifetime
     [Fact]
     public void The_advert_settings_reply_is_stored_and_confirmed_to_the_server()
     {
-        var (host, client, poster) = Live(_server.BaseAddress, RuntimePlatform.IPhonePlayer);
-        PrefsAds.UserID = _server.Database.RegisterUser("device-1", "QuindleIos", string.Empty, "1.0.0", DateTime.UtcNow).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (host, client, poster) = LiveClient(Server.BaseAddress, RuntimePlatform.IPhonePlayer);
+        PrefsAds.UserID = Server.Database.RegisterUser("device-1", "QuindleIos", string.Empty, "1.0.0", DateTime.UtcNow).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        Assert.True(PumpUntil(host, () => _server.Database.ListEvents().Any(e => e.EventName == "UpdataAdvertisement")));
-        var e = _server.Database.ListEvents().Single(x => x.EventName == "UpdataAdvertisement");
+        Assert.True(PumpUntil(host, () => Server.Database.ListEvents().Any(e => e.EventName == "UpdataAdvertisement")));
+        var e = Server.Database.ListEvents().Single(x => x.EventName == "UpdataAdvertisement");
         Assert.Equal(("Url", "LoseAdLevel:5,WinAdLevel:4,", "QuindleIos"), (e.ModuleName, e.Param, e.GameName));
         Assert.Equal(5, host.Prefs.GetInt("LoseAdLevel", -9));
         poster.Dispose();
@@ -108,7 +82,7 @@ public sealed class UrlControllerTests : IAsyncLifetime
         port.Start();
         var address = "http://127.0.0.1:" + ((System.Net.IPEndPoint)port.LocalEndpoint).Port + "/";
         port.Stop();
-        var (host, _, poster) = Live(address);
+        var (host, _, poster) = LiveClient(address);
 
         Assert.True(PumpUntil(host, () => poster.PostsFailed == 2 && host.Time.time > 1.5f));
         Assert.Equal(2, host.Log.ErrorCount);
