@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quindle.Platform.Assets;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Rendering;
@@ -93,6 +94,8 @@ public sealed class TubeMeshBuilder : Component
         return m;
     }
 
+    // Built once for each shape, in one long loop: compiled fully optimised at once rather than run slow first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Mesh BuildMesh(TrackSpline s, Mesh m)
     {
         var segs = Math.Max(2, ringSegments);
