@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 using Quindle.Game.Settings;
 using Quindle.Platform.Device;
 
@@ -20,6 +21,8 @@ public static class SettingsLoader
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         WriteIndented = true,
+        // The settings types from the contract made at build time; anything else (the window's place) by reflection.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(SettingsJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>Loads and checks the settings; throws <see cref="SettingsException"/> with a readable message.</summary>
