@@ -28,7 +28,7 @@ public static class SpriteFactory
     ];
 
     private static readonly SharedAssetCache<int, Sprite> Badges = new(16);
-    private static readonly SharedAssetCache<(int Width, int Height, int Radius), Sprite> Cards = new(16);
+    private static readonly SharedAssetCache<CardSize, Sprite> Cards = new(16);
     private static readonly Lazy<Sprite> SelfRowSprite = new(BuildSelfRow);
     private static readonly Lazy<Sprite> CoverSprite = new(BuildCover);
     private static readonly Lazy<Sprite> GoSprite = new(BuildGoSign);
@@ -41,7 +41,7 @@ public static class SpriteFactory
 
     /// <summary>A white rounded rectangle (tinted by the image colour), for cards and rows.</summary>
     public static Sprite RoundedCard(int width = 256, int height = 96, int radius = 32) =>
-        Cards.GetOrAdd((width, height, radius), static k => BuildRoundedCard(k.Width, k.Height, k.Radius));
+        Cards.GetOrAdd(new CardSize(width, height, radius), static k => BuildRoundedCard(k.Width, k.Height, k.Radius));
 
     /// <summary>The highlight given to the player's own row of the result table.</summary>
     public static Sprite SelfRow() => SelfRowSprite.Value;
@@ -120,6 +120,8 @@ public static class SpriteFactory
             }
         }
     }
+
+    private sealed record CardSize(int Width, int Height, int Radius);
 
     private readonly struct BadgePainter(Color fill) : IPixelPainter
     {

@@ -7,20 +7,25 @@ namespace Quindle.Platform.Assets;
 /// </summary>
 /// <remarks>
 /// Hosts may run side by side in one process (tests), so lookups are locked. The value is built outside the lock;
-/// if two threads build the same key at once, both get the one stored first.
+/// if two threads build the same key at once, both get the one stored first. Keys are best reference types: the
+/// runtime then shares one compiled copy of the lookup code between all caches instead of compiling one per key
+/// type when a scene first loads.
 /// </remarks>
 public sealed class SharedAssetCache<TKey, TValue>
     where TKey : notnull
 {
-    private readonly Dictionary<TKey, LinkedListNode<Entry>> _entries;
-    private readonly LinkedList<Entry> _recent = new();
+    private readonly Dictionary<TKey, Node> _entries;
     private readonly Lock _gate = new();
+
+    // Most recently asked for first; a ring through a sentinel, so adding and unlinking need no checks.
+    private readonly Node _recent = new(default!, default!);
 
     public SharedAssetCache(int capacity, IEqualityComparer<TKey>? comparer = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         Capacity = capacity;
-        _entries = new Dictionary<TKey, LinkedListNode<Entry>>(capacity + 1, comparer);
+        _entries = new Dictionary<TKey, Node>(capacity + 1, comparer);
+        _recent.Next = _recent.Previous = _recent;
     }
 
     public int Capacity { get; }
@@ -39,9 +44,14 @@ public sealed class SharedAssetCache<TKey, TValue>
     /// <summary>The value stored for <paramref name="key"/>, built with <paramref name="build"/> the first time.</summary>
     public TValue GetOrAdd<TState>(TKey key, TState state, Func<TKey, TState, TValue> build)
     {
-        if (TryGet(key, out var found))
+        lock (_gate)
         {
-            return found;
+            if (_entries.TryGetValue(key, out var found))
+            {
+                found.Unlink();
+                found.LinkAfter(_recent);
+                return found.Value;
+            }
         }
 
         var built = build(key, state);
@@ -49,15 +59,17 @@ public sealed class SharedAssetCache<TKey, TValue>
         {
             if (_entries.TryGetValue(key, out var raced))
             {
-                return raced.Value.Value;
+                return raced.Value;
             }
 
-            _entries[key] = _recent.AddFirst(new Entry(key, built));
+            var node = new Node(key, built);
+            node.LinkAfter(_recent);
+            _entries[key] = node;
             if (_entries.Count > Capacity)
             {
-                var oldest = _recent.Last!;
-                _recent.RemoveLast();
-                _entries.Remove(oldest.Value.Key);
+                var oldest = _recent.Previous;
+                oldest.Unlink();
+                _entries.Remove(oldest.Key);
             }
 
             return built;
@@ -66,26 +78,28 @@ public sealed class SharedAssetCache<TKey, TValue>
 
     public TValue GetOrAdd(TKey key, Func<TKey, TValue> build) => GetOrAdd(key, build, static (k, b) => b(k));
 
-    private bool TryGet(TKey key, out TValue value)
+    private sealed class Node(TKey key, TValue value)
     {
-        lock (_gate)
-        {
-            if (_entries.TryGetValue(key, out var node))
-            {
-                if (node != _recent.First)
-                {
-                    _recent.Remove(node);
-                    _recent.AddFirst(node);
-                }
+        public TKey Key { get; } = key;
 
-                value = node.Value.Value;
-                return true;
-            }
+        public TValue Value { get; } = value;
+
+        public Node Previous { get; set; } = null!;
+
+        public Node Next { get; set; } = null!;
+
+        public void LinkAfter(Node at)
+        {
+            Previous = at;
+            Next = at.Next;
+            at.Next.Previous = this;
+            at.Next = this;
         }
 
-        value = default!;
-        return false;
+        public void Unlink()
+        {
+            Previous.Next = Next;
+            Next.Previous = Previous;
+        }
     }
-
-    private readonly record struct Entry(TKey Key, TValue Value);
 }

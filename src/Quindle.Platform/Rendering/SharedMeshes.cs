@@ -54,7 +54,7 @@ public static class SharedMeshes
     private static Mesh Get(Key key, Func<Key, Mesh> build) => Meshes.GetOrAdd(key, build, static (k, b) => b(k).Freeze());
 
     /// <summary>A shape and its arguments; numbers are kept as their bits, so equal keys build identical meshes.</summary>
-    private readonly record struct Key(Shape Kind, int A, int B, int C, int D, int I, int J)
+    private sealed record Key(Shape Kind, int A, int B, int C, int D, int I, int J)
     {
         public Key(Shape kind, float a, float b, float c, int i = 0, int j = 0, float d = 0f)
             : this(kind, Bits(a), Bits(b), Bits(c), Bits(d), i, j)

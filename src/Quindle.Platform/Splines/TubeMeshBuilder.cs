@@ -87,8 +87,8 @@ public sealed class TubeMeshBuilder : Component
 
         var name = _mesh?.name ?? gameObject.name + " tube";
         var m = ReferenceEquals(s.transform, transform) && s.Shape is { } curve
-            ? SharedMeshes.GetOrAdd(TubeShape.Of(curve, name, this), (Tube: this, Spline: s), static (key, b) => b.Tube.BuildMesh(b.Spline, new Mesh(key.Name)).Freeze())
-            : BuildMesh(s, _mesh is { IsFrozen: false } own ? own : new Mesh(name));
+            ? SharedMeshes.GetOrAdd(TubeShape.Of(curve, name, this), this, static (key, tube) => tube.BuildMesh(new Mesh(key.Name)).Freeze())
+            : BuildMesh(_mesh is { IsFrozen: false } own ? own : new Mesh(name));
         _mesh = m;
         Renderer.mesh = m;
         return m;
@@ -96,8 +96,9 @@ public sealed class TubeMeshBuilder : Component
 
     // Built once for each shape, in one long loop: compiled fully optimised at once rather than run slow first.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private Mesh BuildMesh(TrackSpline s, Mesh m)
+    private Mesh BuildMesh(Mesh m)
     {
+        var s = spline ?? GetComponent<TrackSpline>()!;
         var segs = Math.Max(2, ringSegments);
         var trisPerGap = ((2 * segs) + 4) * (doubleSided ? 2 : 1);
         var maxRings = Math.Max(2, (Math.Max(trisPerGap, maxTriangles) / trisPerGap) + 1);

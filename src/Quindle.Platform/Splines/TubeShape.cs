@@ -1,12 +1,10 @@
-using Quindle.Platform.Rendering;
-
 namespace Quindle.Platform.Splines;
 
 /// <summary>
 /// Everything a tube mesh is built from when it sits on its spline's own object: the curve's shape, every setting of
 /// the builder and the mesh's name. Numbers compare bit for bit, so equal keys build identical meshes.
 /// </summary>
-internal readonly record struct TubeShape(
+internal sealed record TubeShape(
     SplineShape Curve,
     string Name,
     int Radius,
@@ -16,8 +14,14 @@ internal readonly record struct TubeShape(
     int MaxTriangles,
     bool DoubleSided,
     int RimWidth,
-    (int R, int G, int B, int A) BodyTint,
-    (int R, int G, int B, int A) RimTint,
+    int BodyR,
+    int BodyG,
+    int BodyB,
+    int BodyA,
+    int RimR,
+    int RimG,
+    int RimB,
+    int RimA,
     int StripeLength)
 {
     public static TubeShape Of(SplineShape curve, string name, TubeMeshBuilder tube) => new(
@@ -30,11 +34,15 @@ internal readonly record struct TubeShape(
         tube.maxTriangles,
         tube.doubleSided,
         Bits(tube.rimWidth),
-        Bits(tube.bodyTint),
-        Bits(tube.rimTint),
+        Bits(tube.bodyTint.r),
+        Bits(tube.bodyTint.g),
+        Bits(tube.bodyTint.b),
+        Bits(tube.bodyTint.a),
+        Bits(tube.rimTint.r),
+        Bits(tube.rimTint.g),
+        Bits(tube.rimTint.b),
+        Bits(tube.rimTint.a),
         Bits(tube.stripeLength));
 
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
-
-    private static (int, int, int, int) Bits(Color c) => (Bits(c.r), Bits(c.g), Bits(c.b), Bits(c.a));
 }
