@@ -14,6 +14,7 @@ public abstract class Collider : Component
     internal int PhysicsId;
     internal WorldShape Shape;
     internal Rigidbody? Body;
+    internal int BodyGroup;
 
     // The transform's world stamp and own centre the shape was last computed for; subclasses check their own sizes.
     private int _shapeStamp = -1;
