@@ -152,7 +152,8 @@ internal static class Narrowphase
     /// <summary>Separating-axis test over the 15 candidate axes of two oriented boxes.</summary>
     /// <remarks>
     /// Written out on locals rather than small arrays: this is the hottest test of a crowded step. The arithmetic is
-    /// term for term the textbook one, so results do not depend on which axis is tried first.
+    /// term for term the textbook one, so results do not depend on which axis is tried first (a's z axis comes
+    /// before its y axis because racers in a line part along z).
     /// </remarks>
     private static bool BoxBox(in WorldShape a, in WorldShape b)
     {
@@ -171,6 +172,15 @@ internal static class Narrowphase
         var t1 = Vector3.Dot(d, a1);
         var t2 = Vector3.Dot(d, a2);
 
+        // b's centre inside a, as these very projections measure it: then no axis can separate, even with rounding.
+        // On any other axis the offset's projection is at most a's reach there, the sum of ah_i |r_ij|, before
+        // rounding; the test's own reach uses |r_ij| + epsilon, and that margin (1e-6 on terms of about 1) outweighs
+        // the few roundings of 2^-24 each on both sides. Most pairs that stay touching in a pack end here.
+        if (MathF.Abs(t0) <= ah0 && MathF.Abs(t1) <= ah1 && MathF.Abs(t2) <= ah2)
+        {
+            return true;
+        }
+
         // r_ij = a_i . b_j; the absolute values carry an epsilon against near-parallel edges.
         var r00 = Vector3.Dot(a0, b0);
         var r01 = Vector3.Dot(a0, b1);
@@ -183,17 +193,6 @@ internal static class Narrowphase
             return false;
         }
 
-        var r10 = Vector3.Dot(a1, b0);
-        var r11 = Vector3.Dot(a1, b1);
-        var r12 = Vector3.Dot(a1, b2);
-        var q10 = MathF.Abs(r10) + eps;
-        var q11 = MathF.Abs(r11) + eps;
-        var q12 = MathF.Abs(r12) + eps;
-        if (MathF.Abs(t1) > ah1 + ((bh0 * q10) + (bh1 * q11) + (bh2 * q12)))
-        {
-            return false;
-        }
-
         var r20 = Vector3.Dot(a2, b0);
         var r21 = Vector3.Dot(a2, b1);
         var r22 = Vector3.Dot(a2, b2);
@@ -201,6 +200,17 @@ internal static class Narrowphase
         var q21 = MathF.Abs(r21) + eps;
         var q22 = MathF.Abs(r22) + eps;
         if (MathF.Abs(t2) > ah2 + ((bh0 * q20) + (bh1 * q21) + (bh2 * q22)))
+        {
+            return false;
+        }
+
+        var r10 = Vector3.Dot(a1, b0);
+        var r11 = Vector3.Dot(a1, b1);
+        var r12 = Vector3.Dot(a1, b2);
+        var q10 = MathF.Abs(r10) + eps;
+        var q11 = MathF.Abs(r11) + eps;
+        var q12 = MathF.Abs(r12) + eps;
+        if (MathF.Abs(t1) > ah1 + ((bh0 * q10) + (bh1 * q11) + (bh2 * q12)))
         {
             return false;
         }
