@@ -6,10 +6,14 @@ namespace Quindle.Platform.Physics;
 /// </summary>
 internal sealed class PairSet
 {
-    private long[] _keys = new long[64];
-    private int[] _generations = new int[64];
+    // Room for a crowded race from the start (a pack keeps about two hundred pairs touching), so the table does not
+    // grow in the middle of one.
+    private const int InitialSlots = 512;
+
+    private long[] _keys = new long[InitialSlots];
+    private int[] _generations = new int[InitialSlots];
     private int _generation = 1;
-    private int _mask = 63;
+    private int _mask = InitialSlots - 1;
 
     public int Count { get; private set; }
 
