@@ -154,7 +154,7 @@ internal static class Narrowphase
     /// <remarks>
     /// Written out on locals rather than small arrays: this is the hottest test of a crowded step. The arithmetic is
     /// term for term the textbook one, so results do not depend on which axis is tried first (a's z axis comes
-    /// before its y axis because racers in a line part along z).
+    /// first because racers in a line part along it).
     /// </remarks>
     private static bool BoxBox(in WorldShape a, in WorldShape b)
     {
@@ -183,17 +183,6 @@ internal static class Narrowphase
         }
 
         // r_ij = a_i . b_j; the absolute values carry an epsilon against near-parallel edges.
-        var r00 = Vector3.Dot(a0, b0);
-        var r01 = Vector3.Dot(a0, b1);
-        var r02 = Vector3.Dot(a0, b2);
-        var q00 = MathF.Abs(r00) + eps;
-        var q01 = MathF.Abs(r01) + eps;
-        var q02 = MathF.Abs(r02) + eps;
-        if (MathF.Abs(t0) > ah0 + ((bh0 * q00) + (bh1 * q01) + (bh2 * q02)))
-        {
-            return false;
-        }
-
         var r20 = Vector3.Dot(a2, b0);
         var r21 = Vector3.Dot(a2, b1);
         var r22 = Vector3.Dot(a2, b2);
@@ -201,6 +190,17 @@ internal static class Narrowphase
         var q21 = MathF.Abs(r21) + eps;
         var q22 = MathF.Abs(r22) + eps;
         if (MathF.Abs(t2) > ah2 + ((bh0 * q20) + (bh1 * q21) + (bh2 * q22)))
+        {
+            return false;
+        }
+
+        var r00 = Vector3.Dot(a0, b0);
+        var r01 = Vector3.Dot(a0, b1);
+        var r02 = Vector3.Dot(a0, b2);
+        var q00 = MathF.Abs(r00) + eps;
+        var q01 = MathF.Abs(r01) + eps;
+        var q02 = MathF.Abs(r02) + eps;
+        if (MathF.Abs(t0) > ah0 + ((bh0 * q00) + (bh1 * q01) + (bh2 * q02)))
         {
             return false;
         }
