@@ -23,7 +23,7 @@ public sealed class BoxCollider : Collider
         var scale = t.lossyScale;
         ref var s = ref Shape;
         s.Kind = ShapeKind.Box;
-        s.Center = t.TransformPoint(center);
+        s.Center = WorldCenter();
         s.AxisX = Vector3.Transform(Vector3.UnitX, rot);
         s.AxisY = Vector3.Transform(MathUtil.Up, rot);
         s.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
