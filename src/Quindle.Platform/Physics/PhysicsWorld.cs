@@ -44,6 +44,8 @@ public sealed class PhysicsWorld
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    internal AxesCache BoxAxes { get; } = new();
+
     /// <summary>Number of collider pairs overlapping after the last step.</summary>
     public int TouchingPairCount => _touchingNow.Count;
 
@@ -153,10 +155,11 @@ public sealed class PhysicsWorld
         }
 
         // Bounds in last step's sweep order, then an insertion sort by the lower x bound: nearly sorted already, so
-        // close to linear, and stable, so pairs are visited (and contacts reported) in a repeatable order.
-        var order = _order;
-        var sweep = _sweep;
-        for (var i = 0; i < n; i++)
+        // close to linear, and stable, so pairs are visited (and contacts reported) in a repeatable order. Spans of
+        // exactly n let the loops run without bounds checks.
+        var order = _order.AsSpan(0, n);
+        var sweep = _sweep.AsSpan(0, n);
+        for (var i = 0; i < sweep.Length; i++)
         {
             var index = order[i];
             var c = snap[index];
@@ -171,7 +174,7 @@ public sealed class PhysicsWorld
             e.Index = index;
         }
 
-        for (var i = 1; i < n; i++)
+        for (var i = 1; i < sweep.Length; i++)
         {
             var v = sweep[i];
             var j = i - 1;
@@ -184,7 +187,7 @@ public sealed class PhysicsWorld
             sweep[j + 1] = v;
         }
 
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < sweep.Length; i++)
         {
             order[i] = sweep[i].Index;
         }
@@ -193,11 +196,11 @@ public sealed class PhysicsWorld
         var before = _touchedBefore;
         var now = _touchingNow;
         now.Clear();
-        for (var oi = 0; oi < n; oi++)
+        for (var oi = 0; oi < sweep.Length; oi++)
         {
             ref var ea = ref sweep[oi];
             var maxX = ea.MaxX;
-            for (var oj = oi + 1; oj < n; oj++)
+            for (var oj = oi + 1; oj < sweep.Length; oj++)
             {
                 ref var eb = ref sweep[oj];
                 if (eb.MinX > maxX)
