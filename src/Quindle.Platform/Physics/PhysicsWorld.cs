@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Quindle.Platform.Scenes;
 
 namespace Quindle.Platform.Physics;
@@ -164,12 +165,11 @@ public sealed class PhysicsWorld
             var index = order[i];
             var c = snap[index];
             ref var e = ref sweep[i];
-            e.MinX = c.Shape.Min.X;
-            e.MaxX = c.Shape.Max.X;
-            e.MinY = c.Shape.Min.Y;
-            e.MaxY = c.Shape.Max.Y;
-            e.MinZ = c.Shape.Min.Z;
-            e.MaxZ = c.Shape.Max.Z;
+            ref var shape = ref c.Shape;
+            e.Low = Vector128.Create(shape.Min.Y, shape.Min.Z, -shape.Max.Y, -shape.Max.Z);
+            e.High = Vector128.Create(shape.Max.Y, shape.Max.Z, -shape.Min.Y, -shape.Min.Z);
+            e.MinX = shape.Min.X;
+            e.MaxX = shape.Max.X;
             e.Group = c.BodyGroup;
             e.Index = index;
         }
@@ -214,7 +214,8 @@ public sealed class PhysicsWorld
                     continue;
                 }
 
-                if (ea.MinY > eb.MaxY || eb.MinY > ea.MaxY || ea.MinZ > eb.MaxZ || eb.MinZ > ea.MaxZ)
+                // a.MinY > b.MaxY || a.MinZ > b.MaxZ || b.MinY > a.MaxY || b.MinZ > a.MaxZ
+                if (Vector128.GreaterThanAny(ea.Low, eb.High))
                 {
                     continue;
                 }

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Quindle.Platform.Physics;
 
 /// <summary>
@@ -6,12 +8,18 @@ namespace Quindle.Platform.Physics;
 /// </summary>
 internal struct SweepEntry
 {
+    /// <summary>
+    /// The y and z bounds as (min y, min z, -max y, -max z): a pair is apart on y or z exactly when some lane of one
+    /// entry's <see cref="Low"/> exceeds the same lane of the other's <see cref="High"/>, one comparison for all four
+    /// (negating is exact, and turns "b's min above a's max" into the same direction as "a's min above b's max").
+    /// </summary>
+    public Vector128<float> Low;
+
+    /// <summary>The y and z bounds as (max y, max z, -min y, -min z).</summary>
+    public Vector128<float> High;
+
     public float MinX;
     public float MaxX;
-    public float MinY;
-    public float MaxY;
-    public float MinZ;
-    public float MaxZ;
 
     /// <summary>The body the collider moves with (0 for static scenery): equal groups never report to each other.</summary>
     public int Group;
