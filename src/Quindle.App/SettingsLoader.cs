@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 using Quindle.Game.Settings;
 using Quindle.Platform.Device;
 
@@ -20,6 +21,7 @@ public static class SettingsLoader
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         WriteIndented = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(SettingsJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>Loads and checks the settings; throws <see cref="SettingsException"/> with a readable message.</summary>

@@ -44,6 +44,8 @@ public sealed class DesktopWindow : IDisposable
         NativeMemoryTuning.Apply();
         // Raylib's own lines (fonts, GL details) are noise to a player; real failures still show.
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        // Asking fontconfig starts a process: it runs while the window and the GL driver load.
+        var fontPath = Task.Run(SystemFont.Find);
         var placing = _options.FitToMonitor || _options.Remembered is not null;
         // Opened hidden when it is to be resized or moved, so the player never sees it jump.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (placing ? ConfigFlags.HiddenWindow : 0));
@@ -64,7 +66,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 240);
         ShowFps = _options.ShowFps;
-        _fonts = new FontCache(SystemFont.Find());
+        _fonts = new FontCache(fontPath.GetAwaiter().GetResult());
         _scene = new SceneRenderer(_textures, _fonts);
         _widgets = new WidgetPainter(_fonts, _textures);
         _scene.Recorder = _recorder;
