@@ -56,6 +56,9 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
         }
 
+        // The GL driver is loaded now; what its start-up touched of LLVM need not stay in the working set.
+        DriverCodePages.Release();
+
         if (placing)
         {
             Place();
