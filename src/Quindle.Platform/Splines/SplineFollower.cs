@@ -74,7 +74,8 @@ public sealed class SplineFollower : Component
 
         if (orientToSpline)
         {
-            transform.SetPositionAndRotation(spline.Interpolate(position), spline.GetOrientation(position));
+            spline.GetPlacement(position, out var worldPosition, out var worldRotation);
+            transform.SetPositionAndRotation(worldPosition, worldRotation);
         }
         else
         {

@@ -28,6 +28,9 @@ public sealed class TrackSpline : Component
     private Vector3[] _points = Array.Empty<Vector3>();
     private Vector3[] _pointUps = Array.Empty<Vector3>();
 
+    // Per segment: its four points (phantoms at the ends) and knots, worked out once instead of on every evaluation.
+    private Segment[] _segments = Array.Empty<Segment>();
+
     // Table: sample i sits at curve parameter _u[i] (segment index + fraction), _cum[i] along the curve.
     private Vector3[] _pos = Array.Empty<Vector3>();
     private Vector3[] _up = Array.Empty<Vector3>();
@@ -40,6 +43,17 @@ public sealed class TrackSpline : Component
     private int _nodeCount;
     private bool _initialized;
     private int _childCountAtBuild = -1;
+
+    private struct Segment
+    {
+        public Vector3 P0;
+        public Vector3 P1;
+        public Vector3 P2;
+        public Vector3 P3;
+        public float T1;
+        public float T2;
+        public float T3;
+    }
 
     private struct Node
     {
@@ -102,6 +116,7 @@ public sealed class TrackSpline : Component
         _initialized = _points.Length >= 2;
         if (_initialized)
         {
+            BuildSegments();
             BuildTable();
             BuildTree();
         }
@@ -173,6 +188,28 @@ public sealed class TrackSpline : Component
 
     /// <summary>World rotation of the curve at <paramref name="tf"/>.</summary>
     public Quaternion GetOrientation(float tf) => Quaternion.Normalize(transform.rotation * GetOrientationLocal(tf));
+
+    /// <summary>
+    /// World position and rotation at <paramref name="tf"/> in one go: the values <see cref="Interpolate"/> and
+    /// <see cref="GetOrientation"/> give, with the table look-up and tangent they share worked out once.
+    /// </summary>
+    public void GetPlacement(float tf, out Vector3 position, out Quaternion rotation)
+    {
+        EnsureBuilt();
+        if (!_initialized)
+        {
+            position = Interpolate(tf);
+            rotation = GetOrientation(tf);
+            return;
+        }
+
+        var (i, f) = SampleAt(tf);
+        var u = ParameterAt(i, f);
+        var tangent = TangentAt(u);
+        var up = SquareTo(Vector3.Lerp(_up[i], _up[Math.Min(i + 1, _up.Length - 1)], f), tangent, _up[i]);
+        position = transform.TransformPoint(Evaluate(u));
+        rotation = Quaternion.Normalize(transform.rotation * MathUtil.LookRotation(tangent, up));
+    }
 
     /// <summary>Distance along the curve (local units) from the start to <paramref name="tf"/>.</summary>
     public float TFToDistance(float tf) => MathUtil.Clamp01(tf) * Length;
@@ -359,8 +396,10 @@ public sealed class TrackSpline : Component
     private float ParameterAt(float tf)
     {
         var (i, f) = SampleAt(tf);
-        return _u[i] + ((_u[i + 1] - _u[i]) * f);
+        return ParameterAt(i, f);
     }
+
+    private float ParameterAt(int i, float f) => _u[i] + ((_u[i + 1] - _u[i]) * f);
 
     private Vector3 TangentAt(float u)
     {
@@ -396,29 +435,42 @@ public sealed class TrackSpline : Component
     /// <summary>Point of the centripetal Catmull-Rom curve at parameter u (segment index plus fraction).</summary>
     private Vector3 Evaluate(float u)
     {
-        var last = _points.Length - 1;
-        var seg = Math.Clamp((int)MathF.Floor(u), 0, last - 1);
+        var seg = Math.Clamp((int)MathF.Floor(u), 0, _segments.Length - 1);
         var s = Math.Clamp(u - seg, 0f, 1f);
-        var p1 = _points[seg];
-        var p2 = _points[seg + 1];
-        var p0 = seg > 0 ? _points[seg - 1] : p1 + (p1 - p2);
-        var p3 = seg + 2 <= last ? _points[seg + 2] : p2 + (p2 - p1);
-        return CentripetalCatmullRom(p0, p1, p2, p3, s);
+        return CentripetalCatmullRom(ref _segments[seg], s);
     }
 
-    private static Vector3 CentripetalCatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float s)
+    private static Vector3 CentripetalCatmullRom(ref Segment g, float s)
     {
-        const float minKnot = 1e-4f;
-        var t1 = MathF.Max(MathF.Sqrt(Vector3.Distance(p0, p1)), minKnot);
-        var t2 = t1 + MathF.Max(MathF.Sqrt(Vector3.Distance(p1, p2)), minKnot);
-        var t3 = t2 + MathF.Max(MathF.Sqrt(Vector3.Distance(p2, p3)), minKnot);
+        var t1 = g.T1;
+        var t2 = g.T2;
+        var t3 = g.T3;
         var t = t1 + ((t2 - t1) * s);
-        var a1 = Mix(p0, p1, 0f, t1, t);
-        var a2 = Mix(p1, p2, t1, t2, t);
-        var a3 = Mix(p2, p3, t2, t3, t);
+        var a1 = Mix(g.P0, g.P1, 0f, t1, t);
+        var a2 = Mix(g.P1, g.P2, t1, t2, t);
+        var a3 = Mix(g.P2, g.P3, t2, t3, t);
         var b1 = Mix(a1, a2, 0f, t2, t);
         var b2 = Mix(a2, a3, t1, t3, t);
         return Mix(b1, b2, t1, t2, t);
+    }
+
+    // Centripetal knots: each step is the square root of the distance between neighbouring points.
+    private void BuildSegments()
+    {
+        const float minKnot = 1e-4f;
+        var last = _points.Length - 1;
+        _segments = new Segment[last];
+        for (var seg = 0; seg < last; seg++)
+        {
+            var p1 = _points[seg];
+            var p2 = _points[seg + 1];
+            var p0 = seg > 0 ? _points[seg - 1] : p1 + (p1 - p2);
+            var p3 = seg + 2 <= last ? _points[seg + 2] : p2 + (p2 - p1);
+            var t1 = MathF.Max(MathF.Sqrt(Vector3.Distance(p0, p1)), minKnot);
+            var t2 = t1 + MathF.Max(MathF.Sqrt(Vector3.Distance(p1, p2)), minKnot);
+            var t3 = t2 + MathF.Max(MathF.Sqrt(Vector3.Distance(p2, p3)), minKnot);
+            _segments[seg] = new Segment { P0 = p0, P1 = p1, P2 = p2, P3 = p3, T1 = t1, T2 = t2, T3 = t3 };
+        }
     }
 
     private static Vector3 Mix(Vector3 a, Vector3 b, float ta, float tb, float t) => a + ((b - a) * ((t - ta) / (tb - ta)));
