@@ -42,6 +42,14 @@ internal sealed class Lifecycle
 
     internal void StructureChanged() => StructureVersion++;
 
+    /// <summary>
+    /// Bumped whenever an object is switched on or off, reparented or destroyed: what is active in the hierarchy
+    /// can only change then, so each object keeps its answer while this stays the same.
+    /// </summary>
+    internal int ActiveVersion { get; private set; }
+
+    internal void ActiveChanged() => ActiveVersion++;
+
     /// <summary>Components ever added; a frame that adds some is building something.</summary>
     public long AddedComponentCount => _nextOrder;
 

@@ -283,6 +283,7 @@ public sealed class Transform
         var worldScale = lossyScale;
         parent?._children.Remove(this);
         parent = newParent;
+        gameObject.Host.Lifecycle.ActiveChanged();
         newParent?._children.Add(this);
         SetUncached(newParent?._uncached ?? false);
         if (worldPositionStays)
