@@ -87,23 +87,32 @@ public sealed class WidgetSystem
                 continue;
             }
 
+            // One pass over the components: the object's first live placement, and its shown widgets in order.
+            WidgetRect? wr = null;
+            var components = o.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                var c = components[k];
+                if (c is WidgetRect r)
+                {
+                    if (wr is null && !r.Destroyed)
+                    {
+                        wr = r;
+                    }
+                }
+                else if (c is Widget w && w.isActiveAndEnabled)
+                {
+                    _drawOrder.Add(w);
+                    _drawLayer.Add(_currentLayer);
+                }
+            }
+
             var rect = parentRect;
-            var wr = o.GetComponent<WidgetRect>();
             if (wr is not null)
             {
                 rect = Place(wr, parentRect, scale);
                 wr.ScreenRect = rect;
                 wr.Scale = scale;
-            }
-
-            var components = o.Components;
-            for (var k = 0; k < components.Count; k++)
-            {
-                if (components[k] is Widget w && w.isActiveAndEnabled)
-                {
-                    _drawOrder.Add(w);
-                    _drawLayer.Add(_currentLayer);
-                }
             }
 
             LayoutChildren(child, rect, scale);
