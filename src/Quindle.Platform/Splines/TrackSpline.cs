@@ -263,22 +263,26 @@ public sealed class TrackSpline : Component
 
     private bool Search(Vector3 localPosition, float bound, out int bestSeg, out float bestT)
     {
+        // Each node waits on the stack with the box distance it was pushed for, so it is not worked out again.
         Span<int> stack = stackalloc int[64];
+        Span<float> stackDistance = stackalloc float[64];
+        var nodes = _nodes;
         var top = 0;
-        stack[top++] = 0;
+        stack[top] = 0;
+        stackDistance[top++] = BoxDistanceSq(localPosition, nodes[0].Min, nodes[0].Max);
         var best = bound;
         var found = false;
         bestSeg = 0;
         bestT = 0f;
-        var nodes = _nodes;
         while (top > 0)
         {
-            ref var node = ref nodes[stack[--top]];
-            if (BoxDistanceSq(localPosition, node.Min, node.Max) >= best)
+            top--;
+            if (stackDistance[top] >= best)
             {
                 continue;
             }
 
+            ref var node = ref nodes[stack[top]];
             if (node.Count > 0)
             {
                 found |= ScanChords(localPosition, node.Start, node.Start + node.Count, ref best, ref bestSeg, ref bestT);
@@ -292,24 +296,28 @@ public sealed class TrackSpline : Component
             {
                 if (dr < best)
                 {
-                    stack[top++] = node.Right;
+                    stack[top] = node.Right;
+                    stackDistance[top++] = dr;
                 }
 
                 if (dl < best)
                 {
-                    stack[top++] = node.Left;
+                    stack[top] = node.Left;
+                    stackDistance[top++] = dl;
                 }
             }
             else
             {
                 if (dl < best)
                 {
-                    stack[top++] = node.Left;
+                    stack[top] = node.Left;
+                    stackDistance[top++] = dl;
                 }
 
                 if (dr < best)
                 {
-                    stack[top++] = node.Right;
+                    stack[top] = node.Right;
+                    stackDistance[top++] = dr;
                 }
             }
         }
