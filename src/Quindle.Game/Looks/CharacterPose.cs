@@ -120,22 +120,31 @@ public sealed class CharacterPose : Component
         part.localRotation = Quaternion.Slerp(part.localRotation, target.RotationFor(euler), k);
     }
 
-    /// <summary>One part's last target: its Euler angles and the rotation made from them.</summary>
+    /// <summary>One part's last target: its Euler angles and the rotation made from them (the wobble changes only the roll).</summary>
     private struct PoseTarget
     {
         private Vector3 _euler;
+        private Quaternion _yawPitch;
         private Quaternion _rotation;
         private bool _set;
 
         public Quaternion RotationFor(Vector3 euler)
         {
-            if (!_set || !SameBits(euler.X, _euler.X) || !SameBits(euler.Y, _euler.Y) || !SameBits(euler.Z, _euler.Z))
+            if (_set && SameBits(euler.X, _euler.X) && SameBits(euler.Y, _euler.Y))
             {
-                _rotation = MathUtil.Euler(euler);
-                _euler = euler;
-                _set = true;
+                if (!SameBits(euler.Z, _euler.Z))
+                {
+                    _rotation = MathUtil.EulerWithRoll(_yawPitch, euler.Z);
+                    _euler = euler;
+                }
+
+                return _rotation;
             }
 
+            _yawPitch = MathUtil.EulerYawPitch(euler.X, euler.Y);
+            _rotation = MathUtil.EulerWithRoll(_yawPitch, euler.Z);
+            _euler = euler;
+            _set = true;
             return _rotation;
         }
 
