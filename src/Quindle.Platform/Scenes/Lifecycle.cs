@@ -50,6 +50,9 @@ internal sealed class Lifecycle
 
     internal void ActiveChanged() => ActiveVersion++;
 
+    /// <summary>Bumped whenever a component is switched on or off.</summary>
+    internal int EnabledVersion { get; private set; }
+
     /// <summary>Components ever added; a frame that adds some is building something.</summary>
     public long AddedComponentCount => _nextOrder;
 
@@ -169,6 +172,7 @@ internal sealed class Lifecycle
 
     public void OnEnabledChanged(Component c)
     {
+        EnabledVersion++;
         _startsChanged = true;
         if (c.Destroyed)
         {
