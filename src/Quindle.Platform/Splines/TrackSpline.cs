@@ -40,6 +40,8 @@ public sealed class TrackSpline : Component
     private float[] _invChordSq = Array.Empty<float>();
 
     private Node[] _nodes = Array.Empty<Node>();
+    private readonly int[] _searchStack = new int[64];
+    private readonly float[] _searchStackDistance = new float[64];
     private int _nodeCount;
     private bool _initialized;
     private int _childCountAtBuild = -1;
@@ -263,9 +265,10 @@ public sealed class TrackSpline : Component
 
     private bool Search(Vector3 localPosition, float bound, out int bestSeg, out float bestT)
     {
-        // Each node waits on the stack with the box distance it was pushed for, so it is not worked out again.
-        Span<int> stack = stackalloc int[64];
-        Span<float> stackDistance = stackalloc float[64];
+        // Each node waits on the stack with the box distance it was pushed for, so it is not worked out again. The
+        // stack is kept between searches (they never overlap), so it need not be cleared each time.
+        var stack = _searchStack;
+        var stackDistance = _searchStackDistance;
         var nodes = _nodes;
         var top = 0;
         stack[top] = 0;
