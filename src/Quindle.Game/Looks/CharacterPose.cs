@@ -117,16 +117,39 @@ public sealed class CharacterPose : Component
             return;
         }
 
-        part.localRotation = Quaternion.Slerp(part.localRotation, target.RotationFor(euler), k);
+        part.localRotation = target.Blended(part.localRotation, target.RotationFor(euler), k);
     }
 
-    /// <summary>One part's last target: its Euler angles and the rotation made from them (the wobble changes only the roll).</summary>
+    /// <summary>
+    /// One part's last target: its Euler angles and the rotation made from them (the wobble changes only the roll),
+    /// and its last blend. A part held in one pose settles where the blend gives back the rotation it started
+    /// from, so the same blend comes up frame after frame.
+    /// </summary>
     private struct PoseTarget
     {
         private Vector3 _euler;
         private Quaternion _yawPitch;
         private Quaternion _rotation;
         private bool _set;
+        private Quaternion _blendFrom;
+        private Quaternion _blendTo;
+        private float _blendK;
+        private Quaternion _blended;
+        private bool _blendSet;
+
+        public Quaternion Blended(Quaternion from, Quaternion to, float k)
+        {
+            if (!_blendSet || !SameBits(from, _blendFrom) || !SameBits(to, _blendTo) || !SameBits(k, _blendK))
+            {
+                _blended = Quaternion.Slerp(from, to, k);
+                _blendFrom = from;
+                _blendTo = to;
+                _blendK = k;
+                _blendSet = true;
+            }
+
+            return _blended;
+        }
 
         public Quaternion RotationFor(Vector3 euler)
         {
@@ -150,5 +173,8 @@ public sealed class CharacterPose : Component
 
         // Bit for bit, so that 0 and -0 (which give rotations differing in the sign of a zero) count as different.
         public static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+        private static bool SameBits(Quaternion a, Quaternion b) =>
+            SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
     }
 }
