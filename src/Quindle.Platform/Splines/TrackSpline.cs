@@ -152,6 +152,19 @@ public sealed class TrackSpline : Component
         return Evaluate(ParameterAt(tf));
     }
 
+    /// <summary>The same point as <see cref="InterpolateLocal(float)"/>, with a table hint as for <see cref="GetPlacement"/>.</summary>
+    public Vector3 InterpolateLocal(float tf, ref int hint)
+    {
+        EnsureBuilt();
+        if (!_initialized)
+        {
+            return InterpolateLocal(tf);
+        }
+
+        var (i, f) = SampleAt(tf, ref hint);
+        return Evaluate(ParameterAt(i, f));
+    }
+
     public Vector3 Interpolate(float tf) => transform.TransformPoint(InterpolateLocal(tf));
 
     /// <summary>Unit direction of the curve at <paramref name="tf"/>, in local space.</summary>
@@ -195,7 +208,9 @@ public sealed class TrackSpline : Component
     /// World position and rotation at <paramref name="tf"/> in one go: the values <see cref="Interpolate"/> and
     /// <see cref="GetOrientation"/> give, with the table look-up and tangent they share worked out once.
     /// </summary>
-    public void GetPlacement(float tf, out Vector3 position, out Quaternion rotation)
+    /// <param name="hint">The table sample found last time for this caller (start with -1; it is updated), looked at
+    /// first: a follower moves only a little from frame to frame.</param>
+    public void GetPlacement(float tf, ref int hint, out Vector3 position, out Quaternion rotation)
     {
         EnsureBuilt();
         if (!_initialized)
@@ -205,7 +220,7 @@ public sealed class TrackSpline : Component
             return;
         }
 
-        var (i, f) = SampleAt(tf);
+        var (i, f) = SampleAt(tf, ref hint);
         var u = ParameterAt(i, f);
         var tangent = TangentAt(u);
         var up = SquareTo(Vector3.Lerp(_up[i], _up[Math.Min(i + 1, _up.Length - 1)], f), tangent, _up[i]);
@@ -384,24 +399,51 @@ public sealed class TrackSpline : Component
     // Table index and fraction at a TF.
     private (int Index, float Fraction) SampleAt(float tf)
     {
+        var noHint = -1;
+        return SampleAt(tf, ref noHint);
+    }
+
+    // The index is the last sample, short of the table's end, whose distance along is at most the TF's. It is found
+    // by bisection unless the hinted sample or the one after it is that sample.
+    private (int Index, float Fraction) SampleAt(float tf, ref int hint)
+    {
         var d = MathUtil.Clamp01(tf) * Length;
-        var lo = 0;
-        var hi = _cum.Length - 1;
-        while (hi - lo > 1)
+        int lo;
+        if (IsSampleAt(hint, d))
         {
-            var mid = (lo + hi) >> 1;
-            if (_cum[mid] <= d)
+            lo = hint;
+        }
+        else if (IsSampleAt(hint + 1, d))
+        {
+            lo = hint + 1;
+        }
+        else
+        {
+            lo = 0;
+            var hi = _cum.Length - 1;
+            while (hi - lo > 1)
             {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
+                var mid = (lo + hi) >> 1;
+                if (_cum[mid] <= d)
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid;
+                }
             }
         }
 
+        hint = lo;
         var span = _cum[lo + 1] - _cum[lo];
         return (lo, span > 0f ? MathUtil.Clamp01((d - _cum[lo]) / span) : 0f);
+    }
+
+    private bool IsSampleAt(int index, float distance)
+    {
+        var last = _cum.Length - 2;
+        return (uint)index <= (uint)last && _cum[index] <= distance && (index == last || _cum[index + 1] > distance);
     }
 
     private float ParameterAt(float tf)
