@@ -115,10 +115,10 @@ public sealed class TrackSpline : Component
         _childCountAtBuild = transform.childCount;
         _points = points.ToArray();
         _pointUps = ups.ToArray();
+        _segments = BuildSegments(_points);
         _initialized = _points.Length >= 2;
         if (_initialized)
         {
-            BuildSegments();
             BuildTable();
             BuildTree();
         }
@@ -508,22 +508,24 @@ public sealed class TrackSpline : Component
     }
 
     // Centripetal knots: each step is the square root of the distance between neighbouring points.
-    private void BuildSegments()
+    private static Segment[] BuildSegments(Vector3[] points)
     {
         const float minKnot = 1e-4f;
-        var last = _points.Length - 1;
-        _segments = new Segment[last];
+        var last = points.Length - 1;
+        var segments = new Segment[Math.Max(0, last)];
         for (var seg = 0; seg < last; seg++)
         {
-            var p1 = _points[seg];
-            var p2 = _points[seg + 1];
-            var p0 = seg > 0 ? _points[seg - 1] : p1 + (p1 - p2);
-            var p3 = seg + 2 <= last ? _points[seg + 2] : p2 + (p2 - p1);
+            var p1 = points[seg];
+            var p2 = points[seg + 1];
+            var p0 = seg > 0 ? points[seg - 1] : p1 + (p1 - p2);
+            var p3 = seg + 2 <= last ? points[seg + 2] : p2 + (p2 - p1);
             var t1 = MathF.Max(MathF.Sqrt(Vector3.Distance(p0, p1)), minKnot);
             var t2 = t1 + MathF.Max(MathF.Sqrt(Vector3.Distance(p1, p2)), minKnot);
             var t3 = t2 + MathF.Max(MathF.Sqrt(Vector3.Distance(p2, p3)), minKnot);
-            _segments[seg] = new Segment { P0 = p0, P1 = p1, P2 = p2, P3 = p3, T1 = t1, T2 = t2, T3 = t3 };
+            segments[seg] = new Segment { P0 = p0, P1 = p1, P2 = p2, P3 = p3, T1 = t1, T2 = t2, T3 = t3 };
         }
+
+        return segments;
     }
 
     private static Vector3 Mix(Vector3 a, Vector3 b, float ta, float tb, float t) => a + ((b - a) * ((t - ta) / (tb - ta)));
