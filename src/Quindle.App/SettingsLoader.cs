@@ -21,7 +21,6 @@ public static class SettingsLoader
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         WriteIndented = true,
-        // The settings types from the contract made at build time; anything else (the window's place) by reflection.
         TypeInfoResolver = JsonTypeInfoResolver.Combine(SettingsJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
@@ -29,10 +28,19 @@ public static class SettingsLoader
     /// <param name="warnings">Receives one line per key the game does not know (a typo, most likely); they are ignored.</param>
     public static GameSettings Load(string dataDirectory, string? overrideFile, ICollection<string>? warnings = null)
     {
-        var defaults = JsonSerializer.SerializeToNode(new GameSettings(), Json)!.AsObject();
-        var merged = defaults.DeepClone().AsObject();
         var origins = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         var inData = Path.Combine(dataDirectory, FileName);
+        if (overrideFile is null && !File.Exists(inData))
+        {
+            // Nothing to layer (a first start): the defaults as they are, without the JSON round trip, which is
+            // a noticeable part of the time to the first frame.
+            var plain = new GameSettings();
+            Check(plain, origins);
+            return plain;
+        }
+
+        var defaults = JsonSerializer.SerializeToNode(new GameSettings(), Json)!.AsObject();
+        var merged = defaults.DeepClone().AsObject();
         if (File.Exists(inData))
         {
             Layer(defaults, merged, inData, origins, warnings);
