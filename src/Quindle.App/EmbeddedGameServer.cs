@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Quindle.Game.Settings;
 using Quindle.GameServer;
+using Quindle.Platform.Net;
 
 namespace Quindle.App;
 
@@ -14,6 +15,8 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     public const string Embedded = "embedded";
     public const string Off = "off";
     public const string DatabaseFileName = "gameserver.db";
+
+    private Task _warmUp = Task.CompletedTask;
 
     private EmbeddedGameServer(string? baseAddress, GameServerHost? server)
     {
@@ -60,6 +63,21 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         return new EmbeddedGameServer(Validate(setting), null);
     }
 
+    /// <summary>
+    /// Has the game's own poster send one post to the in-process server's "noop" (which stores nothing) on the thread
+    /// pool, so that both sides' request code is compiled while the first scene builds rather than inside the
+    /// game's first post. Nothing happens for an outside server or none.
+    /// </summary>
+    public Task WarmUp(IFormPoster poster)
+    {
+        if (Server is not null && poster is HttpFormPoster http)
+        {
+            _warmUp = http.WarmUpAsync(Server.BaseAddress + "noop");
+        }
+
+        return _warmUp;
+    }
+
     /// <summary>Checks an explicit address: absolute http or https, a host, no query or fragment, ending in "/".</summary>
     public static string Validate(string address)
     {
@@ -82,6 +100,8 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     {
         if (Server is not null)
         {
+            // The warm-up turns every failure into a text, so there is nothing to catch; it only must not outlive the server.
+            await _warmUp.ConfigureAwait(false);
             await Server.DisposeAsync().ConfigureAwait(false);
         }
     }

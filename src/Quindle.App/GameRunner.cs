@@ -129,6 +129,7 @@ public sealed class GameRunner
         }
 
         using var services = ServicesInstaller.Install(host, settings, server.BaseAddress);
+        _ = server.WarmUp(services.Poster);
         try
         {
             // A mode whose services are missing fails here, naming the first one.

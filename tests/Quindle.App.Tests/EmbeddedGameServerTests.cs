@@ -1,5 +1,7 @@
 using Quindle.App;
 using Quindle.Game.Settings;
+using Quindle.Platform;
+using Quindle.Platform.Net;
 
 namespace Quindle.App.Tests;
 
@@ -32,5 +34,20 @@ public sealed class EmbeddedGameServerTests : IDisposable
         await using var server = await EmbeddedGameServer.StartAsync(new GameServerSettings { BaseAddress = EmbeddedGameServer.Embedded }, dataDir.Path);
 
         Assert.Empty(server.Warnings);
+    }
+
+    [Fact]
+    public async Task The_warm_up_post_stores_nothing_counts_nothing_and_leaves_the_game_nothing_to_handle()
+    {
+        await using var server = await EmbeddedGameServer.StartAsync(new GameServerSettings { BaseAddress = EmbeddedGameServer.Embedded }, dataDir.Path);
+        var host = new GameHost();
+        using var poster = new HttpFormPoster(host.MainThread, new HttpFormPosterOptions { AnswerWithinFrame = true });
+
+        await server.WarmUp(poster);
+
+        Assert.Empty(server.Server!.Database.ListEvents());
+        Assert.Equal(0, server.Server.Database.CountUsers());
+        Assert.Equal((0, 0, 0), (poster.PostsSent, poster.PostsFailed, poster.PostsInFlight));
+        Assert.Equal(0, host.MainThread.Pending);
     }
 }

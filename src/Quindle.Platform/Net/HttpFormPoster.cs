@@ -83,6 +83,23 @@ public sealed class HttpFormPoster : IFormPoster, IDisposable
         return op;
     }
 
+    /// <summary>
+    /// Sends one throw-away post on the thread pool (to an address that stores nothing, such as the server's
+    /// "noop"), so the client's and the server's request code is compiled and a connection is open before the
+    /// game's first real post has to wait for it. Its outcome is ignored and not counted.
+    /// </summary>
+    public Task WarmUpAsync(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || Volatile.Read(ref _disposed) != 0)
+        {
+            return Task.CompletedTask;
+        }
+
+        List<KeyValuePair<string, string>> form = [new("GameName", "warm-up")];
+        return Task.Run(() => SendAsync(uri, form));
+    }
+
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
