@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -51,30 +52,33 @@ public sealed class GameServerHost : IAsyncDisposable
             StringComparer.Ordinal);
 
         var guard = new RequestGuard(options.Urls, options.AllowedHosts);
-        var (database, warnings) = OpenStore(options);
 
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        // The database (native library, file, schema) and the web host are independent until the handler needs
+        // both: each gets ready on its own thread, which halves the start.
+        var storeOpening = Task.Run(() => OpenStore(options), CancellationToken.None);
+        WebApplication app;
+        try
         {
-            ApplicationName = typeof(GameServerHost).Assembly.GetName().Name,
-            ContentRootPath = AppContext.BaseDirectory,
-        });
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+            app = BuildApp(options);
+        }
+        catch
         {
-            kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
-        });
-        builder.WebHost.UseUrls(options.Urls);
-        builder.Services.Configure<FormOptions>(form =>
-        {
-            // Values are capped per field after decoding; here only the body size bounds them.
-            form.ValueLengthLimit = (int)Math.Min(options.MaxRequestBodyBytes, int.MaxValue);
-            form.ValueCountLimit = 64;
-            form.KeyLengthLimit = 256;
-        });
-        ConfigureLogging(builder.Logging, options);
-        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, SignalFreeLifetime>();
+            await CloseWhenOpenedAsync(storeOpening).ConfigureAwait(false);
+            throw;
+        }
 
-        var app = builder.Build();
+        IGameServerStore database;
+        IReadOnlyList<string> warnings;
+        try
+        {
+            (database, warnings) = await storeOpening.ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
         foreach (var warning in warnings)
         {
@@ -162,6 +166,10 @@ public sealed class GameServerHost : IAsyncDisposable
         try
         {
             store.EnsureCreated();
+            if (options.WarmUpStore)
+            {
+                WarmUp(store);
+            }
         }
         catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or TimeoutException)
         {
@@ -176,6 +184,55 @@ public sealed class GameServerHost : IAsyncDisposable
         }
 
         return (store, warnings);
+    }
+
+    private static WebApplication BuildApp(GameServerOptions options)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(GameServerHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+        });
+        builder.WebHost.UseUrls(options.Urls);
+        if (options.ListenSocket is { } socket)
+        {
+            builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = _ => socket);
+        }
+
+        builder.Services.Configure<FormOptions>(form =>
+        {
+            // Values are capped per field after decoding; here only the body size bounds them.
+            form.ValueLengthLimit = (int)Math.Min(options.MaxRequestBodyBytes, int.MaxValue);
+            form.ValueCountLimit = 64;
+            form.KeyLengthLimit = 256;
+        });
+        ConfigureLogging(builder.Logging, options);
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, SignalFreeLifetime>();
+
+        return builder.Build();
+    }
+
+    private static async Task CloseWhenOpenedAsync(Task<(IGameServerStore Store, IReadOnlyList<string> Warnings)> opening)
+    {
+        // The first failure is the one reported; a store that opened meanwhile is closed again.
+        await ((Task)opening).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        if (opening.IsCompletedSuccessfully)
+        {
+            Close(opening.Result.Store);
+        }
+    }
+
+    /// <summary>A read and an empty write transaction: the paths every request takes, run once with nothing stored.</summary>
+    private static void WarmUp(IGameServerStore store)
+    {
+        store.LoadReplay(string.Empty, 0, 0);
+        using var batch = store.BeginWrite();
+        batch.Commit();
     }
 
     private static void Close(IGameServerStore store)

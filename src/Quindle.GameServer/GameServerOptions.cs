@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net.Sockets;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
@@ -38,6 +39,19 @@ public sealed class GameServerOptions
 
     /// <summary>Addresses to listen on, separated by ";". Port 0 picks a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>
+    /// A socket already bound and listening, taken over instead of binding <see cref="Urls"/> (which must name its
+    /// address). A host that has to hand out the address before the server is up binds it at once: connections made
+    /// meanwhile wait in the socket's queue and are answered as soon as the server runs.
+    /// </summary>
+    public Socket? ListenSocket { get; set; }
+
+    /// <summary>
+    /// Runs one read and one empty write transaction while the store opens, before the first request is accepted,
+    /// so the first real request does not pay for loading and compiling the database code. Nothing is stored.
+    /// </summary>
+    public bool WarmUpStore { get; set; }
 
     /// <summary>Advert levels as "LoseAdLevel:WinAdLevel" for every game without its own entry.</summary>
     public string AdLevels { get; set; } = "5:4";

@@ -50,4 +50,39 @@ public sealed class EmbeddedGameServerTests : IDisposable
         Assert.Equal((0, 0, 0), (poster.PostsSent, poster.PostsFailed, poster.PostsInFlight));
         Assert.Equal(0, host.MainThread.Pending);
     }
+
+    [Fact]
+    public async Task The_address_is_known_at_once_and_a_post_made_before_the_server_runs_waits_for_its_answer()
+    {
+        await using var server = EmbeddedGameServer.Start(new GameServerSettings { BaseAddress = EmbeddedGameServer.Embedded }, dataDir.Path);
+        Assert.StartsWith("http://127.0.0.1:", server.BaseAddress, StringComparison.Ordinal);
+        var host = new GameHost();
+        using var poster = new HttpFormPoster(host.MainThread, new HttpFormPosterOptions { AnswerWithinFrame = true });
+
+        var op = poster.Post(server.BaseAddress + "index.php?m=GameRec&c=index&a=Get_Level_AD", [new("GameName", "QuindleAndroid")]);
+        host.Step(1f / 60f);
+
+        Assert.Equal((string.Empty, "5:4"), (op.error, op.text));
+        Assert.NotNull(server.Server);
+    }
+
+    [Fact]
+    public async Task A_server_that_cannot_start_closes_its_port_and_the_game_log_says_why()
+    {
+        // A folder where the database file should be: SQLite cannot open it.
+        Directory.CreateDirectory(Path.Combine(dataDir.Path, EmbeddedGameServer.DatabaseFileName));
+        var host = new GameHost();
+        await using var server = EmbeddedGameServer.Start(new GameServerSettings { BaseAddress = EmbeddedGameServer.Embedded }, dataDir.Path);
+        server.ReportStartTo(host);
+        using var poster = new HttpFormPoster(host.MainThread, new HttpFormPosterOptions { AnswerWithinFrame = true, TimeoutSeconds = 30 });
+
+        var op = poster.Post(server.BaseAddress + "index.php?m=GameRec&c=index&a=Get_Level_AD", [new("GameName", "QuindleAndroid")]);
+        await Assert.ThrowsAnyAsync<InvalidOperationException>(() => server.Starting!);
+        SpinWait.SpinUntil(() => host.MainThread.Pending >= 2, TimeSpan.FromSeconds(20));
+        host.Step(1f / 60f);
+
+        Assert.StartsWith("Could not reach the game server", op.error, StringComparison.Ordinal);
+        Assert.Null(server.Server);
+        Assert.Contains(host.Log.Lines, line => line.Text.StartsWith("The embedded game server could not start: cannot open the database", StringComparison.Ordinal));
+    }
 }
