@@ -48,9 +48,10 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
 
     /// <summary>
     /// Resolves the setting and, for "embedded", binds the port and sets the server starting without waiting for it.
-    /// A bad setting throws <see cref="SettingsException"/>.
+    /// A bad setting throws <see cref="SettingsException"/>. The server's own warnings and errors go to
+    /// <paramref name="serverLog"/>, standard error unless given.
     /// </summary>
-    public static EmbeddedGameServer Start(GameServerSettings settings, string dataDirectory)
+    public static EmbeddedGameServer Start(GameServerSettings settings, string dataDirectory, TextWriter? serverLog = null)
     {
         var setting = (settings.BaseAddress ?? string.Empty).Trim();
         if (setting == Off)
@@ -81,10 +82,13 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             DatabasePath = Path.Combine(dataDirectory, DatabaseFileName),
             Urls = address.TrimEnd('/'),
             ListenSocket = listener,
-            LogToStandardError = true,
 
             // The request lines would flood a long run's console; warnings and errors still show.
             MinimumLogLevel = LogLevel.Warning,
+            ConfigureLogging = logging => logging.AddProvider(new ServerLogToStandardError(serverLog ?? Console.Error)),
+
+            // Nobody scrapes a player's own server.
+            Metrics = false,
 
             // A player's own copy: a crash of the game loses nothing either way, and a flush per post would
             // cost more than the rest of the post.
@@ -95,9 +99,9 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     }
 
     /// <summary>Resolves the setting and waits until an embedded server answers; a server that cannot start throws.</summary>
-    public static async Task<EmbeddedGameServer> StartAsync(GameServerSettings settings, string dataDirectory)
+    public static async Task<EmbeddedGameServer> StartAsync(GameServerSettings settings, string dataDirectory, TextWriter? serverLog = null)
     {
-        var server = Start(settings, dataDirectory);
+        var server = Start(settings, dataDirectory, serverLog);
         if (server.Starting is { } starting)
         {
             await starting.ConfigureAwait(false);

@@ -86,8 +86,8 @@ public sealed class GameServerHost : IAsyncDisposable
         }
 
         var writer = new GameServerWriter(database, logger);
-        var metrics = new GameServerMetrics(() => writer.QueueDepth);
-        writer.BatchCommitted = metrics.ObserveBatch;
+        var metrics = options.Metrics ? new GameServerMetrics(() => writer.QueueDepth) : null;
+        writer.BatchCommitted = metrics is null ? null : metrics.ObserveBatch;
         var handler = new GameRecHandler(database, writer, metrics, options, adLevelsByGame, defaultAdLevels, logger);
         var health = new HealthEndpoints(database, metrics, logger);
 

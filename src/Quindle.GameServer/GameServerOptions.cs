@@ -53,6 +53,12 @@ public sealed class GameServerOptions
     /// </summary>
     public bool WarmUpStore { get; set; }
 
+    /// <summary>
+    /// Keeps Prometheus counts of requests and write batches and answers /metrics with them. An embedded server, which
+    /// nobody scrapes, leaves them off and answers /metrics with 404.
+    /// </summary>
+    public bool Metrics { get; set; } = true;
+
     /// <summary>Advert levels as "LoseAdLevel:WinAdLevel" for every game without its own entry.</summary>
     public string AdLevels { get; set; } = "5:4";
 

@@ -85,4 +85,25 @@ public sealed class EmbeddedGameServerTests : IDisposable
         Assert.Null(server.Server);
         Assert.Contains(host.Log.Lines, line => line.Text.StartsWith("The embedded game server could not start: cannot open the database", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task The_server_s_warnings_reach_its_log_as_plain_lines_and_its_request_lines_and_metrics_do_not()
+    {
+        var serverLog = new StringWriter();
+        await using var server = await EmbeddedGameServer.StartAsync(new GameServerSettings { BaseAddress = EmbeddedGameServer.Embedded }, dataDir.Path, serverLog);
+        using var client = new HttpClient();
+        using var form = new FormUrlEncodedContent([new("GameName", "QuindleAndroid")]);
+
+        using var answered = await client.PostAsync(server.BaseAddress + "index.php?m=GameRec&c=index&a=Get_Level_AD", form);
+        using var metrics = await client.GetAsync(server.BaseAddress + "metrics");
+        using var refused = new HttpRequestMessage(HttpMethod.Get, server.BaseAddress + "healthz");
+        refused.Headers.Host = "elsewhere.example";
+        using var refusal = await client.SendAsync(refused);
+
+        Assert.Equal(System.Net.HttpStatusCode.OK, answered.StatusCode);
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, metrics.StatusCode);
+        var line = Assert.Single(serverLog.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Game server warn: Refused a request", line, StringComparison.Ordinal);
+        Assert.Contains("elsewhere.example", line, StringComparison.Ordinal);
+    }
 }
