@@ -111,18 +111,27 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// Has the game's own poster send one post to the in-process server's "noop" (which stores nothing) on the thread
-    /// pool, so that both sides' request code is compiled while the first scene builds rather than inside the
-    /// game's first post. Nothing happens for an outside server or none.
+    /// Has the game's own poster send, on the thread pool, a post to the in-process server's "noop" and one level-record
+    /// read for a game that has none, neither of which stores anything: both sides' request code is so compiled
+    /// while the first scene builds rather than inside the game's first posts. Nothing happens for an outside server or none.
     /// </summary>
     public Task WarmUp(IFormPoster poster)
     {
         if (Starting is not null && poster is HttpFormPoster http)
         {
-            _warmUp = http.WarmUpAsync(BaseAddress + "noop");
+            _warmUp = WarmUpAsync(http, BaseAddress!);
         }
 
         return _warmUp;
+    }
+
+    private static async Task WarmUpAsync(HttpFormPoster http, string baseAddress)
+    {
+        const string NoGame = "warm-up";
+        await http.WarmUpAsync(baseAddress + "noop", [new("GameName", NoGame)]).ConfigureAwait(false);
+        await http.WarmUpAsync(
+            baseAddress + "index.php?m=GameRec&c=index&a=UserLoadRaceReplay",
+            [new("GameName", NoGame), new("Version", "0"), new("Level", "0"), new("Index", "0"), new("UserID", string.Empty)]).ConfigureAwait(false);
     }
 
     /// <summary>Blocks until the embedded server's start has ended, either way (a failure is reported by <see cref="ReportStartTo"/>).</summary>

@@ -110,9 +110,13 @@ public sealed class GameServerHost : IAsyncDisposable
             };
         });
 
+        // An empty write takes the writer's whole path (queue, transaction, completion) once before any request does;
+        // if the database fails it, the requests will meet and report the same.
+        Task writerWarmUp = options.WarmUpStore ? writer.WriteAsync(_ => default) : Task.CompletedTask;
         try
         {
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            await writerWarmUp.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         }
         catch
         {

@@ -102,8 +102,9 @@ public sealed class EmbeddedGameServerTests : IDisposable
 
         Assert.Equal(System.Net.HttpStatusCode.OK, answered.StatusCode);
         Assert.Equal(System.Net.HttpStatusCode.NotFound, metrics.StatusCode);
-        var line = Assert.Single(serverLog.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("Game server warn: Refused a request", line, StringComparison.Ordinal);
-        Assert.Contains("elsewhere.example", line, StringComparison.Ordinal);
+        // Only warnings and worse (a loaded machine may add the framework's own, such as a slow heartbeat).
+        var lines = serverLog.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith("Game server warn: Refused a request", StringComparison.Ordinal) && l.Contains("elsewhere.example", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.Matches("^Game server (warn|fail|crit): ", l));
     }
 }

@@ -85,10 +85,10 @@ public sealed class HttpFormPoster : IFormPoster, IDisposable
 
     /// <summary>
     /// Sends one throw-away post on the thread pool (to an address that stores nothing, such as the server's
-    /// "noop"), so the client's and the server's request code is compiled and a connection is open before the
-    /// game's first real post has to wait for it. Its outcome is ignored and not counted.
+    /// "noop" or a read), so the client's and the server's request code is compiled and a connection is open before
+    /// the game's first real post has to wait for it. Its outcome is ignored and not counted.
     /// </summary>
-    public Task WarmUpAsync(string url)
+    public Task WarmUpAsync(string url, IEnumerable<KeyValuePair<string, string>> fields)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             || Volatile.Read(ref _disposed) != 0)
@@ -96,7 +96,7 @@ public sealed class HttpFormPoster : IFormPoster, IDisposable
             return Task.CompletedTask;
         }
 
-        List<KeyValuePair<string, string>> form = [new("GameName", "warm-up")];
+        var form = fields.ToList();
         return Task.Run(() => SendAsync(uri, form));
     }
 
