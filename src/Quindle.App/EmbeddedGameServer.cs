@@ -94,6 +94,9 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             // cost more than the rest of the post.
             FlushEveryCommit = false,
             WarmUpStore = true,
+
+            // The game posts one request at a time and waits for each.
+            CommitOnRequestThreadWhenIdle = true,
         };
         return new EmbeddedGameServer(address, listener, Task.Run(() => StartBehind(options, listener)));
     }

@@ -85,7 +85,7 @@ public sealed class GameServerHost : IAsyncDisposable
             logger.LogWarning("{Warning}", warning);
         }
 
-        var writer = new GameServerWriter(database, logger);
+        var writer = new GameServerWriter(database, logger, options.CommitOnRequestThreadWhenIdle);
         var metrics = options.Metrics ? new GameServerMetrics(() => writer.QueueDepth) : null;
         writer.BatchCommitted = metrics is null ? null : metrics.ObserveBatch;
         var handler = new GameRecHandler(database, writer, metrics, options, adLevelsByGame, defaultAdLevels, logger);

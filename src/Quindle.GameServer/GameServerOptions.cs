@@ -55,6 +55,13 @@ public sealed class GameServerOptions
     public bool WarmUpStore { get; set; }
 
     /// <summary>
+    /// Commits a write on the request's own thread when the writer is idle, sparing two hand-overs between threads per
+    /// write. For a server with one client posting one request at a time (the game's embedded one); a server under
+    /// steady load keeps it off, since one request's thread would then go on committing the others' writes.
+    /// </summary>
+    public bool CommitOnRequestThreadWhenIdle { get; set; }
+
+    /// <summary>
     /// Keeps Prometheus counts of requests and write batches and answers /metrics with them. An embedded server, which
     /// nobody scrapes, leaves them off and answers /metrics with 404.
     /// </summary>
