@@ -231,12 +231,23 @@ public sealed class GameServerHost : IAsyncDisposable
         }
     }
 
-    /// <summary>A read and an empty write transaction: the paths every request takes, run once with nothing stored.</summary>
+    /// <summary>
+    /// The paths the requests take, run once with nothing stored: a read, an empty committed transaction, and each
+    /// kind of write in a transaction that is rolled back (so no row stays and no id is used up).
+    /// </summary>
     private static void WarmUp(IGameServerStore store)
     {
         store.LoadReplay(string.Empty, 0, 0);
-        using var batch = store.BeginWrite();
-        batch.Commit();
+        using (var empty = store.BeginWrite())
+        {
+            empty.Commit();
+        }
+
+        const string Nobody = "warm-up";
+        using var rehearsal = store.BeginWrite();
+        var user = rehearsal.RegisterUser(Nobody, Nobody, string.Empty, string.Empty, DateTime.UnixEpoch);
+        rehearsal.AddEvent(Nobody, user, Nobody, Nobody, string.Empty, string.Empty, DateTime.UnixEpoch);
+        rehearsal.SaveReplay(user, Nobody, string.Empty, string.Empty, 0, 0, 0, 0, DateTime.UnixEpoch);
     }
 
     private static void Close(IGameServerStore store)

@@ -48,9 +48,9 @@ public sealed class GameServerOptions
     public Socket? ListenSocket { get; set; }
 
     /// <summary>
-    /// Runs one read and one empty write transaction while the store opens, and one empty write through the writer
-    /// while the server starts, so the first real request does not pay for loading and compiling the database code.
-    /// Nothing is stored.
+    /// Runs one read, one empty write transaction and each kind of write in a transaction rolled back while the store
+    /// opens, and one empty write through the writer while the server starts, so the first real request does not pay
+    /// for loading and compiling the database code. Nothing is stored and no id is used up.
     /// </summary>
     public bool WarmUpStore { get; set; }
 

@@ -47,8 +47,16 @@ public sealed class EmbeddedGameServerTests : IDisposable
 
         Assert.Empty(server.Server!.Database.ListEvents());
         Assert.Equal(0, server.Server.Database.CountUsers());
+        Assert.Empty(server.Server.Database.ListReplays("warm-up", 0, 0, 10));
         Assert.Equal((0, 0, 0), (poster.PostsSent, poster.PostsFailed, poster.PostsInFlight));
         Assert.Equal(0, host.MainThread.Pending);
+
+        // The rehearsed writes used up no id: the first player is still user 1.
+        var register = poster.Post(
+            server.BaseAddress + "index.php?m=GameRec&c=index&a=Get_game_user",
+            [new("UserName", "device"), new("GameName", "QuindleAndroid"), new("IPaddr", string.Empty), new("Version", "1")]);
+        host.Step(1f / 60f);
+        Assert.Equal("1", register.text);
     }
 
     [Fact]
