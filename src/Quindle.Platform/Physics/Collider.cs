@@ -16,6 +16,9 @@ public abstract class Collider : Component
     internal Rigidbody? Body;
     internal int BodyGroup;
 
+    /// <summary>True when the latest <see cref="UpdateWorldShape"/> kept the shape of the step before, bit for bit.</summary>
+    internal bool ShapeKept;
+
     // The transform's world stamp and own centre the shape was last computed for; subclasses check their own sizes.
     private int _shapeStamp = -1;
     private Vector3 _shapeCenter;
@@ -36,7 +39,8 @@ public abstract class Collider : Component
     private protected bool ShapeUnchanged(bool ownSizeSame)
     {
         var stamp = transform.WorldStamp;
-        if (ownSizeSame && stamp == _shapeStamp && center == _shapeCenter)
+        ShapeKept = ownSizeSame && stamp == _shapeStamp && center == _shapeCenter;
+        if (ShapeKept)
         {
             return true;
         }

@@ -172,6 +172,7 @@ public sealed class PhysicsWorld
             e.MaxX = shape.Max.X;
             e.Group = c.BodyGroup;
             e.Index = index;
+            e.Kept = c.ShapeKept;
         }
 
         for (var i = 1; i < sweep.Length; i++)
@@ -222,12 +223,20 @@ public sealed class PhysicsWorld
 
                 var a = snap[ea.Index];
                 var b = snap[eb.Index];
+                var key = PairKey(a.PhysicsId, b.PhysicsId);
+
+                // Two shapes kept from the step before that touched then touch now: the test would give the same answer.
+                if (ea.Kept && eb.Kept && before.Contains(key))
+                {
+                    now.Add(key);
+                    continue;
+                }
+
                 if (!Narrowphase.Overlaps(a.Shape, b.Shape))
                 {
                     continue;
                 }
 
-                var key = PairKey(a.PhysicsId, b.PhysicsId);
                 now.Add(key);
                 if (!before.Contains(key))
                 {

@@ -26,4 +26,7 @@ internal struct SweepEntry
 
     /// <summary>The collider's place in the step's snapshot.</summary>
     public int Index;
+
+    /// <summary>The collider's shape is the one of the step before.</summary>
+    public bool Kept;
 }
