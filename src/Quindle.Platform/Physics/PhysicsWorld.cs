@@ -26,6 +26,11 @@ public sealed class PhysicsWorld
     // clear in constant time, so a crowded moment leaves no lasting cost behind.
     private PairSet _touchedBefore = new();
     private PairSet _touchingNow = new();
+
+    // Pairs of kept shapes (see Collider.ShapeKept) tested apart in the step before and in the latest step, so a
+    // pair of shapes that stay where they are is tested once, not every step.
+    private PairSet _apartBefore = new();
+    private PairSet _apartNow = new();
     private Rigidbody[] _bodySnapshot = Array.Empty<Rigidbody>();
     private Collider[] _snapshot = Array.Empty<Collider>();
     private int[] _order = Array.Empty<int>();
@@ -197,6 +202,10 @@ public sealed class PhysicsWorld
         var before = _touchedBefore;
         var now = _touchingNow;
         now.Clear();
+        (_apartBefore, _apartNow) = (_apartNow, _apartBefore);
+        var apartBefore = _apartBefore;
+        var apartNow = _apartNow;
+        apartNow.Clear();
         for (var oi = 0; oi < sweep.Length; oi++)
         {
             ref var ea = ref sweep[oi];
@@ -225,15 +234,30 @@ public sealed class PhysicsWorld
                 var b = snap[eb.Index];
                 var key = PairKey(a.PhysicsId, b.PhysicsId);
 
-                // Two shapes kept from the step before that touched then touch now: the test would give the same answer.
-                if (ea.Kept && eb.Kept && before.Contains(key))
+                // Two shapes kept from the step before get the answer of the step before, if they were tested then.
+                var kept = ea.Kept && eb.Kept;
+                if (kept)
                 {
-                    now.Add(key);
-                    continue;
+                    if (before.Contains(key))
+                    {
+                        now.Add(key);
+                        continue;
+                    }
+
+                    if (apartBefore.Contains(key))
+                    {
+                        apartNow.Add(key);
+                        continue;
+                    }
                 }
 
                 if (!Narrowphase.Overlaps(a.Shape, b.Shape))
                 {
+                    if (kept)
+                    {
+                        apartNow.Add(key);
+                    }
+
                     continue;
                 }
 
