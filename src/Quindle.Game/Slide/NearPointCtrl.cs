@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Quindle.Platform.Scenes;
 using Quindle.Platform.Splines;
 
@@ -27,6 +28,15 @@ public sealed class NearPointCtrl : Component
     // The table sample of the last marker placement, likewise.
     private int _placeHint = -1;
 
+    // The last question asked of the spline and the hint it was asked with: a racer at rest (on the start line, or
+    // standing after the finish) asks the very same one frame after frame, and gets the very same answer.
+    private TrackSpline? _askedSpline;
+    private int _askedRevision;
+    private Vector3 _askedAt;
+    private int _askedHint;
+    private int _answerHint;
+    private float _answerTF;
+
     protected override void Start()
     {
         if (Spline is not null)
@@ -44,12 +54,34 @@ public sealed class NearPointCtrl : Component
         }
 
         var local = spline.transform.InverseTransformPoint(target.transform.position);
-        nearestTF = spline.GetNearestPointTF(local, ref _nearestHint);
+        nearestTF = NearestTF(spline, local);
         if (isSetPos)
         {
             transform.position = spline.transform.TransformPoint(spline.InterpolateLocal(nearestTF, ref _placeHint));
         }
     }
+
+    private float NearestTF(TrackSpline spline, Vector3 local)
+    {
+        if (spline != _askedSpline || spline.Revision != _askedRevision || _nearestHint != _askedHint || !SameBits(local, _askedAt))
+        {
+            _askedSpline = spline;
+            _askedRevision = spline.Revision;
+            _askedAt = local;
+            _askedHint = _nearestHint;
+            _answerTF = spline.GetNearestPointTF(local, ref _nearestHint);
+            _answerHint = _nearestHint;
+        }
+
+        _nearestHint = _answerHint;
+        return _answerTF;
+    }
+
+    // Bit for bit, so that 0 and -0 count as different.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private IEnumerator WaitForSpline()
     {

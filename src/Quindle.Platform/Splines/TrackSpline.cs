@@ -99,6 +99,9 @@ public sealed class TrackSpline : Component
     /// <summary>What the curve was last built from (null while it has fewer than two points); equal shapes, equal curves.</summary>
     internal SplineShape? Shape { get; private set; }
 
+    /// <summary>Counts the rebuilds: an answer worked out from the curve still holds while this stays the same.</summary>
+    public int Revision { get; private set; }
+
     /// <summary>Number of samples in the length table (for diagnostics and benchmarks).</summary>
     public int SampleCount => _pos.Length;
 
@@ -136,6 +139,8 @@ public sealed class TrackSpline : Component
             _pos = Array.Empty<Vector3>();
             _nodeCount = 0;
         }
+
+        Revision++;
     }
 
     protected internal override void Awake() => Refresh();

@@ -51,4 +51,38 @@ public sealed class NearPointCtrlTests
         runner.Frames(2);
         Assert.Equal(0.25f, near.nearestTF, 2);
     }
+
+    [Fact]
+    public void A_racer_at_rest_gets_a_new_answer_when_the_spline_is_rebuilt_or_swapped()
+    {
+        var runner = new HeadlessRunner(_host);
+        TrackSpline Track(string name, float length)
+        {
+            var o = _host.CreateObject(name);
+            var spline = o.AddComponent<TrackSpline>();
+            _host.CreateObject("CP0000", o).transform.localPosition = Vector3.Zero;
+            _host.CreateObject("CP0001", o).transform.localPosition = new Vector3(0f, 0f, length);
+            return spline;
+        }
+
+        var first = Track("First", 100f);
+        var racer = _host.CreateObject("Racer");
+        racer.transform.position = new Vector3(1f, 0f, 25f);
+        var near = _host.CreateObject("Tracker").AddComponent<NearPointCtrl>();
+        near.Spline = first;
+        near.target = racer;
+
+        runner.Frames(3);
+        Assert.Equal(0.25f, near.nearestTF, 3);
+
+        // The same racer, standing still: the curve itself changes under it.
+        first.transform.Find("CP0001")!.localPosition = new Vector3(0f, 0f, 50f);
+        first.Refresh();
+        runner.Frames(2);
+        Assert.Equal(0.5f, near.nearestTF, 3);
+
+        near.Spline = Track("Second", 200f);
+        runner.Frames(2);
+        Assert.Equal(0.125f, near.nearestTF, 3);
+    }
 }
