@@ -177,6 +177,7 @@ public sealed class PhysicsWorld
             e.MaxX = shape.Max.X;
             e.Group = c.BodyGroup;
             e.Index = index;
+            e.Id = c.PhysicsId;
             e.Kept = c.ShapeKept;
         }
 
@@ -230,9 +231,7 @@ public sealed class PhysicsWorld
                     continue;
                 }
 
-                var a = snap[ea.Index];
-                var b = snap[eb.Index];
-                var key = PairKey(a.PhysicsId, b.PhysicsId);
+                var key = PairKey(ea.Id, eb.Id);
 
                 // Two shapes kept from the step before get the answer of the step before, if they were tested then.
                 var kept = ea.Kept && eb.Kept;
@@ -251,6 +250,8 @@ public sealed class PhysicsWorld
                     }
                 }
 
+                var a = snap[ea.Index];
+                var b = snap[eb.Index];
                 if (!Narrowphase.Overlaps(a.Shape, b.Shape))
                 {
                     if (kept)

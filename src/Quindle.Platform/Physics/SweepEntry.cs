@@ -27,6 +27,9 @@ internal struct SweepEntry
     /// <summary>The collider's place in the step's snapshot.</summary>
     public int Index;
 
+    /// <summary>The collider's physics id, so pairs are named without touching the collider.</summary>
+    public int Id;
+
     /// <summary>The collider's shape is the one of the step before.</summary>
     public bool Kept;
 }
