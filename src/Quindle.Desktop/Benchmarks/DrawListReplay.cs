@@ -14,12 +14,37 @@ internal static unsafe class DrawListReplay
 {
     /// <summary>Draws <paramref name="frames"/> frames of <paramref name="list"/> uncapped; returns frames per second.</summary>
     /// <param name="screenshot">Where to save the last frame as a PNG, if anywhere (to compare it with ours).</param>
-    public static double Run(DrawList list, int frames, int warmUp, string? screenshot = null)
+    public static double Run(DrawList list, int frames, int warmUp, string? screenshot = null, Func<DrawCommand, bool>? keep = null, bool sky = true, bool oldSky = false, bool oldBlend = false, bool oldShader = false, bool oldOrder = false)
     {
-        using var shader = new LitShader();
+        using var texturedShader = new LitShader(textured: true);
+        using var plainShader = new LitShader(textured: false);
+        using var skyGradient = new SkyGradient();
         var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
-        var commands = list.Commands;
+        var commands = list.Commands.ToList();
+        if (oldOrder)
+        {
+            var start = 0;
+            for (var i = 0; i < commands.Count; i++)
+            {
+                if (commands[i].Kind == DrawKind.Camera)
+                {
+                    start = i + 1;
+                }
+
+                if (commands[i].Kind is DrawKind.Sky or DrawKind.TransparentPass && start > 0)
+                {
+                    var end = i;
+                    var meshes = commands.GetRange(start, end - start).OrderBy(c => c.Order).ToList();
+                    for (var k = 0; k < meshes.Count; k++)
+                    {
+                        commands[start + k] = meshes[k];
+                    }
+
+                    start = 0;
+                }
+            }
+        }
+
         // Texts switch the shapes' white to their atlas as our frame does; every frame starts, and the run ends,
         // with the shapes texture it found, so nothing later draws from an atlas that may be rebaked.
         var shapes = Raylib.GetShapesTexture();
@@ -36,19 +61,25 @@ internal static unsafe class DrawListReplay
             Raylib.BeginDrawing();
             Raylib.SetShapesTexture(shapes, shapesRec);
             var cull = -1;
-            var lit = false;
-            var emission = float.NaN;
             for (var i = 0; i < commands.Count; i++)
             {
                 var c = commands[i];
+                if (keep is not null && !keep(c))
+                {
+                    continue;
+                }
+
                 switch (c.Kind)
                 {
                     case DrawKind.Camera:
                         Raylib.BeginScissorMode(c.X, c.Y, c.W, c.H);
-                        if (c.ClearToSky)
+                        if (c.ClearToSky && oldSky)
                         {
                             Rlgl.ClearScreenBuffers();
-                            Raylib.DrawRectangleGradientV(c.X, c.Y, c.W, c.H, c.SkyTop, c.SkyHorizon);
+                            if (sky)
+                            {
+                                Raylib.DrawRectangleGradientV(c.X, c.Y, c.W, c.H, c.SkyTop, c.SkyHorizon);
+                            }
                         }
                         else
                         {
@@ -63,9 +94,22 @@ internal static unsafe class DrawListReplay
                         Rlgl.SetMatrixProjection(c.Projection);
                         Rlgl.SetMatrixModelView(c.View);
                         Rlgl.EnableDepthTest();
-                        shader.SetScene(c.LightDir, c.LightColor, c.Ambient, c.SkyColor, c.Eye, c.FogColor, c.FogRange);
+                        texturedShader.SetScene(c.LightDir, c.LightColor, c.Ambient, c.SkyColor, c.Eye, c.FogColor, c.FogRange);
+                        plainShader.SetScene(c.LightDir, c.LightColor, c.Ambient, c.SkyColor, c.Eye, c.FogColor, c.FogRange);
                         cull = -1;
-                        emission = float.NaN;
+                        if (!oldBlend)
+                        {
+                            Rlgl.DisableColorBlend();
+                        }
+
+                        break;
+                    case DrawKind.Sky:
+                        if (sky && !oldSky)
+                        {
+                            SetCull(ref cull, 1);
+                            skyGradient.Draw(c.SkyTop, c.SkyHorizon);
+                        }
+
                         break;
                     case DrawKind.EndCamera:
                         Rlgl.DrawRenderBatchActive();
@@ -78,17 +122,15 @@ internal static unsafe class DrawListReplay
                         break;
                     case DrawKind.Mesh:
                         SetCull(ref cull, c.Cull);
-                        if (c.Lit != lit || c.Emission != emission)
-                        {
-                            shader.SetMaterial(c.Lit, c.Emission);
-                            (lit, emission) = (c.Lit, c.Emission);
-                        }
-
+                        var shader = c.Textured || oldShader ? texturedShader : plainShader;
+                        shader.SetMaterial(c.Lit, c.Emission);
+                        material.Shader = shader.Shader;
                         material.Maps[0].Color = c.Tint;
                         material.Maps[0].Texture = c.Texture;
                         Raylib.DrawMesh(c.Mesh, material, c.Model);
                         break;
                     case DrawKind.TransparentPass:
+                        Rlgl.EnableColorBlend();
                         Rlgl.DisableDepthMask();
                         break;
                     case DrawKind.Ribbon:

@@ -59,7 +59,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string Fragment = """
+    private const string TexturedFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragTint;
@@ -75,6 +75,21 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // For materials without a texture: the same colour as sampling the white texel, without a texture read per pixel.
+    private const string PlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragTint;
+        in vec3 fragAdd;
+        in float fragFog;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(mix(fragTint.rgb + fragAdd, fogColor, fragFog), fragTint.a);
+        }
+        """;
+
     private readonly int _lightDir;
     private readonly int _lightColor;
     private readonly int _skyColor;
@@ -85,9 +100,15 @@ internal sealed class LitShader : IDisposable
     private readonly int _fogColor;
     private readonly int _fogRange;
 
-    public LitShader()
+    private bool _materialSet;
+    private bool _litValue;
+    private float _emissionValue;
+
+    /// <param name="textured">Whether the shader reads the material's texture; without, it draws vertex and material colour only.</param>
+    public LitShader(bool textured = true)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Textured = textured;
+        Shader = Raylib.LoadShaderFromMemory(Vertex, textured ? TexturedFragment : PlainFragment);
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
@@ -100,6 +121,8 @@ internal sealed class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    public bool Textured { get; }
 
     public bool IsReady => Shader.Id != 0;
 
@@ -114,8 +137,15 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
     }
 
+    /// <summary>Sets the material's uniforms unless the program already holds them (uniforms stay with the program).</summary>
     public void SetMaterial(bool lit, float emission)
     {
+        if (_materialSet && lit == _litValue && emission == _emissionValue)
+        {
+            return;
+        }
+
+        (_materialSet, _litValue, _emissionValue) = (true, lit, emission);
         Raylib.SetShaderValue(Shader, _lit, lit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Float);
     }
