@@ -19,6 +19,14 @@ internal static class LayerProbe
             if (c.Kind == DrawKind.Mesh) c.Transparent = transparent;
         }
 
+        for (var i = 0; i + 1 < cmds.Count; i++)
+        {
+            if (cmds[i].Kind == DrawKind.Text && cmds[i + 1].Kind == DrawKind.Text && cmds[i].Codepoints.AsSpan().SequenceEqual(cmds[i + 1].Codepoints))
+            {
+                cmds[i].Transparent = true;
+            }
+        }
+
         foreach (var c in cmds)
         {
             log.WriteLine($"cmd {c.Kind} {c.Label} tri={(c.Kind == DrawKind.Mesh ? c.Mesh.TriangleCount : 0)} tr={c.Transparent} cull={c.Cull} size={c.Size} rect={c.Rect.X:F0},{c.Rect.Y:F0},{c.Rect.Width:F0}x{c.Rect.Height:F0} n={c.Codepoints.Length}");
@@ -29,6 +37,8 @@ internal static class LayerProbe
         {
             ("OLD(all)", null, true, 15), ("old-sky", null, true, 1), ("old-blend", null, true, 2), ("old-shader", null, true, 4), ("old-order", null, true, 8),
             ("full", null, true, 0),
+            ("text-no-copies", c => c.Kind != DrawKind.Text || !c.Transparent, true, 0),
+            ("shapes-3seg", null, true, 16),
             ("floor", c => c.Kind is DrawKind.Camera or DrawKind.EndCamera or DrawKind.TransparentPass, false, 0),
             ("nosky", null, false, 0),
             ("nomesh", c => c.Kind != DrawKind.Mesh, true, 0),
@@ -71,7 +81,7 @@ internal static class LayerProbe
             {
                 proc.Refresh();
                 var c0 = proc.TotalProcessorTime;
-                results[v.Name].Add(DrawListReplay.Run(list, frames, 5, null, v.Keep, v.Sky, (v.Old & 1) != 0, (v.Old & 2) != 0, (v.Old & 4) != 0, (v.Old & 8) != 0));
+                results[v.Name].Add(DrawListReplay.Run(list, frames, 5, null, v.Keep, v.Sky, (v.Old & 1) != 0, (v.Old & 2) != 0, (v.Old & 4) != 0, (v.Old & 8) != 0, (v.Old & 16) != 0 ? 3 : 0));
                 proc.Refresh();
                 cpu[v.Name].Add((proc.TotalProcessorTime - c0).TotalMilliseconds / (frames + 5));
             }

@@ -14,7 +14,7 @@ internal static unsafe class DrawListReplay
 {
     /// <summary>Draws <paramref name="frames"/> frames of <paramref name="list"/> uncapped; returns frames per second.</summary>
     /// <param name="screenshot">Where to save the last frame as a PNG, if anywhere (to compare it with ours).</param>
-    public static double Run(DrawList list, int frames, int warmUp, string? screenshot = null, Func<DrawCommand, bool>? keep = null, bool sky = true, bool oldSky = false, bool oldBlend = false, bool oldShader = false, bool oldOrder = false)
+    public static double Run(DrawList list, int frames, int warmUp, string? screenshot = null, Func<DrawCommand, bool>? keep = null, bool sky = true, bool oldSky = false, bool oldBlend = false, bool oldShader = false, bool oldOrder = false, int segments = 0)
     {
         using var texturedShader = new LitShader(textured: true);
         using var plainShader = new LitShader(textured: false);
@@ -159,7 +159,7 @@ internal static unsafe class DrawListReplay
                         Raylib.DrawRectangleRec(c.Rect, c.Tint);
                         break;
                     case DrawKind.RoundedRectangle:
-                        Raylib.DrawRectangleRounded(c.Rect, c.Roundness, c.Segments, c.Tint);
+                        Raylib.DrawRectangleRounded(c.Rect, c.Roundness, segments > 0 ? segments : c.Segments, c.Tint);
                         break;
                     case DrawKind.RoundedLines:
                         Raylib.DrawRectangleRoundedLinesEx(c.Rect, c.Roundness, c.Segments, c.Thickness, c.Tint);
