@@ -140,11 +140,6 @@ public sealed class SceneBenchmark : IWindowProbe
                 $"bench: round {round + 1} of {Rounds}: race {race[^1]:F1} fps, ours {o:F1} fps, bare {b:F1} fps, ratio {b / o:F3}"));
         }
 
-        if (Environment.GetEnvironmentVariable("QUINDLE_LAYERS") is { } layers)
-        {
-            LayerProbe.Run(window.RecordFrame(host), _progress, layers, _perRound);
-        }
-
         var process = Process.GetCurrentProcess();
         var gc = GC.GetGCMemoryInfo();
         const double MB = 1024.0 * 1024.0;

@@ -14,37 +14,13 @@ internal static unsafe class DrawListReplay
 {
     /// <summary>Draws <paramref name="frames"/> frames of <paramref name="list"/> uncapped; returns frames per second.</summary>
     /// <param name="screenshot">Where to save the last frame as a PNG, if anywhere (to compare it with ours).</param>
-    public static double Run(DrawList list, int frames, int warmUp, string? screenshot = null, Func<DrawCommand, bool>? keep = null, bool sky = true, bool oldSky = false, bool oldBlend = false, bool oldShader = false, bool oldOrder = false, int segments = 0)
+    public static double Run(DrawList list, int frames, int warmUp, string? screenshot = null)
     {
         using var texturedShader = new LitShader(textured: true);
         using var plainShader = new LitShader(textured: false);
         using var skyGradient = new SkyGradient();
         var material = Raylib.LoadMaterialDefault();
-        var commands = list.Commands.ToList();
-        if (oldOrder)
-        {
-            var start = 0;
-            for (var i = 0; i < commands.Count; i++)
-            {
-                if (commands[i].Kind == DrawKind.Camera)
-                {
-                    start = i + 1;
-                }
-
-                if (commands[i].Kind is DrawKind.Sky or DrawKind.TransparentPass && start > 0)
-                {
-                    var end = i;
-                    var meshes = commands.GetRange(start, end - start).OrderBy(c => c.Order).ToList();
-                    for (var k = 0; k < meshes.Count; k++)
-                    {
-                        commands[start + k] = meshes[k];
-                    }
-
-                    start = 0;
-                }
-            }
-        }
-
+        var commands = list.Commands;
         // Texts switch the shapes' white to their atlas as our frame does; every frame starts, and the run ends,
         // with the shapes texture it found, so nothing later draws from an atlas that may be rebaked.
         var shapes = Raylib.GetShapesTexture();
@@ -64,30 +40,15 @@ internal static unsafe class DrawListReplay
             for (var i = 0; i < commands.Count; i++)
             {
                 var c = commands[i];
-                if (keep is not null && !keep(c))
-                {
-                    continue;
-                }
-
                 switch (c.Kind)
                 {
                     case DrawKind.Camera:
                         Raylib.BeginScissorMode(c.X, c.Y, c.W, c.H);
-                        if (c.ClearToSky && oldSky)
-                        {
-                            Rlgl.ClearScreenBuffers();
-                            if (sky)
-                            {
-                                Raylib.DrawRectangleGradientV(c.X, c.Y, c.W, c.H, c.SkyTop, c.SkyHorizon);
-                            }
-                        }
-                        else
-                        {
-                            Rlgl.DrawRenderBatchActive();
-                            Rlgl.ColorMask(false, false, false, false);
-                            Rlgl.ClearScreenBuffers();
-                            Rlgl.ColorMask(true, true, true, true);
-                        }
+                        // Depth only, as ours: a camera's sky comes after its opaque meshes.
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.ColorMask(false, false, false, false);
+                        Rlgl.ClearScreenBuffers();
+                        Rlgl.ColorMask(true, true, true, true);
 
                         Raylib.BeginMode3D(new Camera3D { Position = c.Eye, Target = c.Target, Up = c.Up, FovY = c.FovY, Projection = CameraProjection.Perspective });
                         Rlgl.Viewport(c.X, c.ViewportY, c.W, c.H);
@@ -97,19 +58,11 @@ internal static unsafe class DrawListReplay
                         texturedShader.SetScene(c.LightDir, c.LightColor, c.Ambient, c.SkyColor, c.Eye, c.FogColor, c.FogRange);
                         plainShader.SetScene(c.LightDir, c.LightColor, c.Ambient, c.SkyColor, c.Eye, c.FogColor, c.FogRange);
                         cull = -1;
-                        if (!oldBlend)
-                        {
-                            Rlgl.DisableColorBlend();
-                        }
-
+                        Rlgl.DisableColorBlend();
                         break;
                     case DrawKind.Sky:
-                        if (sky && !oldSky)
-                        {
-                            SetCull(ref cull, 1);
-                            skyGradient.Draw(c.SkyTop, c.SkyHorizon);
-                        }
-
+                        SetCull(ref cull, 1);
+                        skyGradient.Draw(c.SkyTop, c.SkyHorizon);
                         break;
                     case DrawKind.EndCamera:
                         Rlgl.DrawRenderBatchActive();
@@ -122,7 +75,7 @@ internal static unsafe class DrawListReplay
                         break;
                     case DrawKind.Mesh:
                         SetCull(ref cull, c.Cull);
-                        var shader = c.Textured || oldShader ? texturedShader : plainShader;
+                        var shader = c.Textured ? texturedShader : plainShader;
                         shader.SetMaterial(c.Lit, c.Emission);
                         material.Shader = shader.Shader;
                         material.Maps[0].Color = c.Tint;
@@ -159,7 +112,7 @@ internal static unsafe class DrawListReplay
                         Raylib.DrawRectangleRec(c.Rect, c.Tint);
                         break;
                     case DrawKind.RoundedRectangle:
-                        Raylib.DrawRectangleRounded(c.Rect, c.Roundness, segments > 0 ? segments : c.Segments, c.Tint);
+                        Raylib.DrawRectangleRounded(c.Rect, c.Roundness, c.Segments, c.Tint);
                         break;
                     case DrawKind.RoundedLines:
                         Raylib.DrawRectangleRoundedLinesEx(c.Rect, c.Roundness, c.Segments, c.Thickness, c.Tint);

@@ -80,9 +80,6 @@ internal sealed class DrawCommand
     public bool Lit;
     public float Emission;
     public bool Textured = true;
-    public int Order;
-    public string Label = "";
-    public bool Transparent;
 
     // Texts: the atlas, code points, place and size (3D texts also their matrix, in Model).
     public Font Font;

@@ -9,8 +9,9 @@ using RColor = Raylib_cs.Color;
 namespace Quindle.Desktop.Rendering;
 
 /// <summary>
-/// Draws every enabled camera's view in depth order: sky, opaque meshes, then transparent meshes (by render order,
-/// far to near), trails and 3D text. Reports back to each renderer whether any camera saw it.
+/// Draws every enabled camera's view in depth order: opaque meshes (near to far, unblended), the sky into what they
+/// left uncovered, then transparent meshes (by render order, far to near), trails and 3D text. Reports back to each
+/// renderer whether any camera saw it.
 /// </summary>
 /// <remarks>
 /// Back faces are culled unless a material is double-sided. The view mirrors x (the game's world is left-handed),
@@ -290,7 +291,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var distance = Vector3.Distance(centre, eye);
                 if (distance > 1e-3f && gpu.Radius * scale * pixelsAtOne < FarPixels * distance)
                 {
-                    (transparent ? _transparent : _opaque).Add(new Item(r, gpu, -1, mat, model, mat.renderQueue, distance * distance, cull, order++));
+                    (transparent ? _transparent : _opaque).Add(new Item(gpu, -1, mat, model, mat.renderQueue, distance * distance, cull, order++));
                     continue;
                 }
             }
@@ -309,7 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     }
                 }
 
-                var item = new Item(r, gpu, p, mat, model, mat.renderQueue, Vector3.DistanceSquared(at, eye), cull, order++);
+                var item = new Item(gpu, p, mat, model, mat.renderQueue, Vector3.DistanceSquared(at, eye), cull, order++);
                 (transparent ? _transparent : _opaque).Add(item);
             }
         }
@@ -332,7 +333,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Recorder!.Add(new DrawCommand
             {
                 Kind = DrawKind.Mesh, Mesh = part, Model = item.Model, Tint = _material.Maps[0].Color, Texture = _material.Maps[0].Texture,
-                Cull = (int)item.Cull, Lit = m.lit, Emission = m.emission, Textured = shader.Textured, Order = item.Order, Label = item.R.gameObject.name + (item.Part < 0 ? "@far" : "#" + item.Part),
+                Cull = (int)item.Cull, Lit = m.lit, Emission = m.emission, Textured = shader.Textured,
             });
         }
 
@@ -507,5 +508,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Front,
     }
 
-    private readonly record struct Item(Quindle.Platform.Rendering.MeshRenderer R, GpuMesh Gpu, int Part, Quindle.Platform.Rendering.Material Material, Matrix4x4 Model, int Queue, float Distance, CullMode Cull, int Order);
+    private readonly record struct Item(GpuMesh Gpu, int Part, Quindle.Platform.Rendering.Material Material, Matrix4x4 Model, int Queue, float Distance, CullMode Cull, int Order);
 }
