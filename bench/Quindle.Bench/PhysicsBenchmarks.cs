@@ -2,17 +2,22 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quindle.Platform;
 using Quindle.Platform.Physics;
+using Quindle.Platform.Scenes;
 
 namespace Quindle.Bench;
 
 /// <summary>
 /// One physics tick of a scene with 300 colliders: 250 static boxes and 50 trigger volumes circling on spinning
-/// bodies, so contacts keep beginning and ending.
+/// bodies, so contacts keep beginning and ending; and one tick of a racing pack: twelve racers, each a body with four
+/// trigger volumes around it, weaving close together past static volumes, so dozens of box pairs stay touching.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
     private GameHost _host = null!;
+    private GameHost _packHost = null!;
+    private Transform[] _racers = null!;
+    private int _packStep;
 
     [GlobalSetup]
     public void Setup()
@@ -55,8 +60,83 @@ public class PhysicsBenchmarks
         {
             _host.Physics.Step(0.02f);
         }
+
+        SetupPack();
     }
 
     [Benchmark]
     public void Tick() => _host.Physics.Step(0.02f);
+
+    /// <summary>Moves the pack on by one step (as the racers' followers do between steps), then one physics tick.</summary>
+    [Benchmark]
+    public void PackTick()
+    {
+        MovePack(_packStep++ % 3000);
+        _packHost.Physics.Step(0.02f);
+    }
+
+    private void SetupPack()
+    {
+        _packHost = new GameHost(new HostOptions());
+        var manager = _packHost.CreateObject("AIManager");
+        _racers = new Transform[12];
+        for (var i = 0; i < _racers.Length; i++)
+        {
+            var racer = _packHost.CreateObject("AI" + i, manager);
+            var body = _packHost.CreateObject("Body", racer);
+            body.transform.localPosition = new Vector3(0, -0.3f, 0);
+            body.AddComponent<Rigidbody>().useGravity = false;
+            if (i == 0)
+            {
+                var box = body.AddComponent<BoxCollider>();
+                box.isTrigger = true;
+                box.size = new Vector3(1.3f, 1.2f, 1.9f);
+            }
+
+            Volume(body, new Vector3(0, 0.4f, 1.25f), new Vector3(1.2f, 1.2f, 0.7f));
+            Volume(body, new Vector3(0, 0.4f, -1.25f), new Vector3(1.2f, 1.2f, 0.7f));
+            Volume(body, new Vector3(-0.85f, 0.4f, 0), new Vector3(0.5f, 1.2f, 1.6f));
+            Volume(body, new Vector3(0.85f, 0.4f, 0), new Vector3(0.5f, 1.2f, 1.6f));
+            _racers[i] = racer.transform;
+        }
+
+        // Static volumes along the way (boosts, coins, the finish), which the pack runs through.
+        for (var i = 0; i < 20; i++)
+        {
+            var o = _packHost.CreateObject("Prop" + i);
+            o.transform.position = new Vector3((i % 3) - 1, 0, i * 15f);
+            var box = o.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(2, 2, 1);
+        }
+
+        for (var i = 0; i < 600; i++)
+        {
+            PackTick();
+        }
+    }
+
+    private GameObject Volume(GameObject body, Vector3 position, Vector3 size)
+    {
+        var o = _packHost.CreateObject("Volume", body);
+        o.transform.localPosition = position;
+        var box = o.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = size;
+        return o;
+    }
+
+    /// <summary>Racers in three lanes, a little apart, weaving and overtaking each other slowly.</summary>
+    private void MovePack(int step)
+    {
+        var t = step * 0.02f;
+        for (var i = 0; i < _racers.Length; i++)
+        {
+            var lane = (i % 3) - 1;
+            var along = (t * 5f) + ((i / 3) * 1.8f) + (0.9f * MathF.Sin((t * 0.7f) + i));
+            var across = (lane * 1.1f) + (0.6f * MathF.Sin((t * 1.3f) + (i * 2)));
+            var yaw = 0.3f * MathF.Cos((t * 1.3f) + (i * 2));
+            _racers[i].SetPositionAndRotation(new Vector3(across, 0, along), Quaternion.CreateFromYawPitchRoll(yaw, 0.1f * lane, 0f));
+        }
+    }
 }

@@ -41,7 +41,7 @@ public sealed class GameHost
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Rendering = new RenderRegistry();
-        Widgets = new WidgetSystem() { ScreenSize = Options.ScreenSize };
+        Widgets = new WidgetSystem(Lifecycle) { ScreenSize = Options.ScreenSize };
         Services = new ServiceRegistry();
         World = new ObjectWorld(this);
         Frame = new FrameLoop(this);

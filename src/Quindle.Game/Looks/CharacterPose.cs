@@ -23,6 +23,21 @@ public sealed class CharacterPose : Component
     /// <summary>Seconds to blend halfway to a new pose.</summary>
     public float blendTime = 0.12f;
 
+    // Most targets stay the same from frame to frame (only the arms wobble), so each part keeps its last target's
+    // rotation, and the state and the blend factor are kept while what they come from is unchanged.
+    private PoseTarget _torsoTarget;
+    private PoseTarget _armLeftTarget;
+    private PoseTarget _armRightTarget;
+    private PoseTarget _legLeftTarget;
+    private PoseTarget _legRightTarget;
+    private Animator? _stateFrom;
+    private int _stateChangeCount;
+    private sliderAnim _state;
+    private bool _blendFactorSet;
+    private float _blendDeltaTime;
+    private float _blendTimeUsed;
+    private float _blendFactor;
+
     protected override void Update()
     {
         if (animator is null || !animator.enabled)
@@ -30,25 +45,50 @@ public sealed class CharacterPose : Component
             return;
         }
 
-        var state = (sliderAnim)animator.GetInteger("AnimState");
-        var (t, al, ar, ll, lr) = Target(state, Host.Time.time);
-        var k = 1f - MathF.Pow(0.5f, Host.Time.deltaTime / MathF.Max(0.001f, blendTime));
-        Blend(torso, t, k);
-        Blend(armLeft, al, k);
-        Blend(armRight, ar, k);
-        Blend(legLeft, ll, k);
-        Blend(legRight, lr, k);
+        var (t, al, ar, ll, lr) = Target(CurrentState(animator), Host.Time.time);
+        var k = BlendFactor(Host.Time.deltaTime);
+        Blend(torso, t, k, ref _torsoTarget);
+        Blend(armLeft, al, k, ref _armLeftTarget);
+        Blend(armRight, ar, k, ref _armRightTarget);
+        Blend(legLeft, ll, k, ref _legLeftTarget);
+        Blend(legRight, lr, k, ref _legRightTarget);
     }
 
     /// <summary>Puts the parts straight into a state's pose (used when a rider is built).</summary>
     public void Snap(sliderAnim state)
     {
         var (t, al, ar, ll, lr) = Target(state, 0f);
-        Blend(torso, t, 1f);
-        Blend(armLeft, al, 1f);
-        Blend(armRight, ar, 1f);
-        Blend(legLeft, ll, 1f);
-        Blend(legRight, lr, 1f);
+        Blend(torso, t, 1f, ref _torsoTarget);
+        Blend(armLeft, al, 1f, ref _armLeftTarget);
+        Blend(armRight, ar, 1f, ref _armRightTarget);
+        Blend(legLeft, ll, 1f, ref _legLeftTarget);
+        Blend(legRight, lr, 1f, ref _legRightTarget);
+    }
+
+    // The animator's parameters change only through its setters, which bump its change count.
+    private sliderAnim CurrentState(Animator from)
+    {
+        if (from != _stateFrom || from.ChangeCount != _stateChangeCount)
+        {
+            _state = (sliderAnim)from.GetInteger("AnimState");
+            _stateFrom = from;
+            _stateChangeCount = from.ChangeCount;
+        }
+
+        return _state;
+    }
+
+    private float BlendFactor(float deltaTime)
+    {
+        if (!_blendFactorSet || !PoseTarget.SameBits(deltaTime, _blendDeltaTime) || !PoseTarget.SameBits(blendTime, _blendTimeUsed))
+        {
+            _blendFactor = 1f - MathF.Pow(0.5f, deltaTime / MathF.Max(0.001f, blendTime));
+            _blendFactorSet = true;
+            _blendDeltaTime = deltaTime;
+            _blendTimeUsed = blendTime;
+        }
+
+        return _blendFactor;
     }
 
     /// <summary>Target Euler angles (degrees) of torso, arms and legs for a state.</summary>
@@ -70,13 +110,71 @@ public sealed class CharacterPose : Component
         };
     }
 
-    private static void Blend(Transform? part, Vector3 euler, float k)
+    private static void Blend(Transform? part, Vector3 euler, float k, ref PoseTarget target)
     {
         if (part is null)
         {
             return;
         }
 
-        part.localRotation = Quaternion.Slerp(part.localRotation, MathUtil.Euler(euler), k);
+        part.localRotation = target.Blended(part.localRotation, target.RotationFor(euler), k);
+    }
+
+    /// <summary>
+    /// One part's last target: its Euler angles and the rotation made from them (the wobble changes only the roll),
+    /// and its last blend. A part held in one pose settles where the blend gives back the rotation it started
+    /// from, so the same blend comes up frame after frame.
+    /// </summary>
+    private struct PoseTarget
+    {
+        private Vector3 _euler;
+        private Quaternion _yawPitch;
+        private Quaternion _rotation;
+        private bool _set;
+        private Quaternion _blendFrom;
+        private Quaternion _blendTo;
+        private float _blendK;
+        private Quaternion _blended;
+        private bool _blendSet;
+
+        public Quaternion Blended(Quaternion from, Quaternion to, float k)
+        {
+            if (!_blendSet || !SameBits(from, _blendFrom) || !SameBits(to, _blendTo) || !SameBits(k, _blendK))
+            {
+                _blended = Quaternion.Slerp(from, to, k);
+                _blendFrom = from;
+                _blendTo = to;
+                _blendK = k;
+                _blendSet = true;
+            }
+
+            return _blended;
+        }
+
+        public Quaternion RotationFor(Vector3 euler)
+        {
+            if (_set && SameBits(euler.X, _euler.X) && SameBits(euler.Y, _euler.Y))
+            {
+                if (!SameBits(euler.Z, _euler.Z))
+                {
+                    _rotation = MathUtil.EulerWithRoll(_yawPitch, euler.Z);
+                    _euler = euler;
+                }
+
+                return _rotation;
+            }
+
+            _yawPitch = MathUtil.EulerYawPitch(euler.X, euler.Y);
+            _rotation = MathUtil.EulerWithRoll(_yawPitch, euler.Z);
+            _euler = euler;
+            _set = true;
+            return _rotation;
+        }
+
+        // Bit for bit, so that 0 and -0 (which give rotations differing in the sign of a zero) count as different.
+        public static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+        private static bool SameBits(Quaternion a, Quaternion b) =>
+            SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
     }
 }

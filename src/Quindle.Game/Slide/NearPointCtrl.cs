@@ -24,6 +24,9 @@ public sealed class NearPointCtrl : Component
     // The track chord found last frame: the racer has moved little since, so the search starts from there.
     private int _nearestHint = -1;
 
+    // The table sample of the last marker placement, likewise.
+    private int _placeHint = -1;
+
     protected override void Start()
     {
         if (Spline is not null)
@@ -44,7 +47,7 @@ public sealed class NearPointCtrl : Component
         nearestTF = spline.GetNearestPointTF(local, ref _nearestHint);
         if (isSetPos)
         {
-            transform.position = spline.transform.TransformPoint(spline.InterpolateLocal(nearestTF));
+            transform.position = spline.transform.TransformPoint(spline.InterpolateLocal(nearestTF, ref _placeHint));
         }
     }
 

@@ -36,13 +36,15 @@ public static class MathUtil
     /// <summary>Rotation from Euler angles in degrees: roll about z, then pitch about x, then yaw about y.</summary>
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
-    public static Quaternion Euler(float x, float y, float z)
-    {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Up, y * Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
-        return Quaternion.Normalize(qy * qx * qz);
-    }
+    public static Quaternion Euler(float x, float y, float z) => EulerWithRoll(EulerYawPitch(x, y), z);
+
+    /// <summary>The yaw-and-pitch part of <see cref="Euler(float, float, float)"/>, for callers whose roll alone changes.</summary>
+    public static Quaternion EulerYawPitch(float x, float y) =>
+        Quaternion.CreateFromAxisAngle(Up, y * Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
+
+    /// <summary><see cref="Euler(float, float, float)"/> from its yaw-and-pitch part and the roll in degrees.</summary>
+    public static Quaternion EulerWithRoll(Quaternion yawPitch, float z) =>
+        Quaternion.Normalize(yawPitch * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad));
 
     /// <summary>Euler angles in degrees (each in 0..360) of a rotation, the inverse of <see cref="Euler(Vector3)"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quindle.Platform.Mathx;
 
 namespace Quindle.Platform.Physics;
 
@@ -23,10 +22,8 @@ public sealed class BoxCollider : Collider
         var scale = t.lossyScale;
         ref var s = ref Shape;
         s.Kind = ShapeKind.Box;
-        s.Center = t.TransformPoint(center);
-        s.AxisX = Vector3.Transform(Vector3.UnitX, rot);
-        s.AxisY = Vector3.Transform(MathUtil.Up, rot);
-        s.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
+        s.Center = WorldCenter();
+        Host.Physics.BoxAxes.Get(rot, out s.AxisX, out s.AxisY, out s.AxisZ);
         s.Half = Vector3.Abs(size * scale) * 0.5f;
         var e = (Vector3.Abs(s.AxisX) * s.Half.X) + (Vector3.Abs(s.AxisY) * s.Half.Y) + (Vector3.Abs(s.AxisZ) * s.Half.Z);
         s.Min = s.Center - e;

@@ -34,7 +34,7 @@ public sealed class CapsuleCollider : Collider
         };
         ref var s = ref Shape;
         s.Kind = ShapeKind.Capsule;
-        s.Center = t.TransformPoint(center);
+        s.Center = WorldCenter();
         s.Radius = MathF.Abs(radius) * radialScale;
         var half = MathF.Max(0f, (MathF.Abs(height) * axisScale * 0.5f) - s.Radius);
         var w = Vector3.Transform(axis, t.rotation) * half;

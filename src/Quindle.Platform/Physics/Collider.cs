@@ -14,6 +14,7 @@ public abstract class Collider : Component
     internal int PhysicsId;
     internal WorldShape Shape;
     internal Rigidbody? Body;
+    internal int BodyGroup;
 
     // The transform's world stamp and own centre the shape was last computed for; subclasses check their own sizes.
     private int _shapeStamp = -1;
@@ -44,6 +45,25 @@ public abstract class Collider : Component
         _shapeCenter = center;
         return false;
     }
+
+    /// <summary>
+    /// The centre in world space, exactly <c>transform.TransformPoint(center)</c>. That walks the whole parent chain;
+    /// but its first step, the centre placed under the object's own parent, usually lands bit for bit on the
+    /// object's own local position (a centre at the origin), and the rest of the walk is then the very computation
+    /// behind the kept world position, which is read instead.
+    /// </summary>
+    private protected Vector3 WorldCenter()
+    {
+        var t = transform;
+        var local = t.localPosition;
+        var p = Vector3.Transform(center * t.localScale, t.localRotation) + local;
+        return SameBits(p, local) ? t.position : t.TransformPoint(center);
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     protected internal override void OnEnable() => Host.Physics.Register(this);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Quindle.Platform.Physics;
 
@@ -152,7 +153,8 @@ internal static class Narrowphase
     /// <summary>Separating-axis test over the 15 candidate axes of two oriented boxes.</summary>
     /// <remarks>
     /// Written out on locals rather than small arrays: this is the hottest test of a crowded step. The arithmetic is
-    /// term for term the textbook one, so results do not depend on which axis is tried first.
+    /// term for term the textbook one, so results do not depend on which axis is tried first (a's z axis comes
+    /// first because racers in a line part along it).
     /// </remarks>
     private static bool BoxBox(in WorldShape a, in WorldShape b)
     {
@@ -171,7 +173,27 @@ internal static class Narrowphase
         var t1 = Vector3.Dot(d, a1);
         var t2 = Vector3.Dot(d, a2);
 
+        // b's centre inside a, as these very projections measure it: then no axis can separate, even with rounding.
+        // On any other axis the offset's projection is at most a's reach there, the sum of ah_i |r_ij|, before
+        // rounding; the test's own reach uses |r_ij| + epsilon, and that margin (1e-6 on terms of about 1) outweighs
+        // the few roundings of 2^-24 each on both sides. Most pairs that stay touching in a pack end here.
+        if (MathF.Abs(t0) <= ah0 && MathF.Abs(t1) <= ah1 && MathF.Abs(t2) <= ah2)
+        {
+            return true;
+        }
+
         // r_ij = a_i . b_j; the absolute values carry an epsilon against near-parallel edges.
+        var r20 = Vector3.Dot(a2, b0);
+        var r21 = Vector3.Dot(a2, b1);
+        var r22 = Vector3.Dot(a2, b2);
+        var q20 = MathF.Abs(r20) + eps;
+        var q21 = MathF.Abs(r21) + eps;
+        var q22 = MathF.Abs(r22) + eps;
+        if (MathF.Abs(t2) > ah2 + ((bh0 * q20) + (bh1 * q21) + (bh2 * q22)))
+        {
+            return false;
+        }
+
         var r00 = Vector3.Dot(a0, b0);
         var r01 = Vector3.Dot(a0, b1);
         var r02 = Vector3.Dot(a0, b2);
@@ -194,48 +216,44 @@ internal static class Narrowphase
             return false;
         }
 
-        var r20 = Vector3.Dot(a2, b0);
-        var r21 = Vector3.Dot(a2, b1);
-        var r22 = Vector3.Dot(a2, b2);
-        var q20 = MathF.Abs(r20) + eps;
-        var q21 = MathF.Abs(r21) + eps;
-        var q22 = MathF.Abs(r22) + eps;
-        if (MathF.Abs(t2) > ah2 + ((bh0 * q20) + (bh1 * q21) + (bh2 * q22)))
+        // The other twelve axes, three to a vector: b's own axes (j = 0, 1, 2) and the cross products a_i x b_j
+        // for one i at a time (j in the lanes, with j1 = j+1 and j2 = j+2 mod 3). Each lane's arithmetic is the
+        // scalar test's term for term, so a lane separates exactly when that axis would; the fourth lane is zeros and
+        // never separates.
+        var row0 = Vector128.Create(r00, r01, r02, 0f);
+        var row1 = Vector128.Create(r10, r11, r12, 0f);
+        var row2 = Vector128.Create(r20, r21, r22, 0f);
+        var abs0 = Vector128.Create(q00, q01, q02, 0f);
+        var abs1 = Vector128.Create(q10, q11, q12, 0f);
+        var abs2 = Vector128.Create(q20, q21, q22, 0f);
+        var bh = Vector128.Create(bh0, bh1, bh2, 0f);
+        var next = Vector128.Create(1, 2, 0, 3);
+        var after = Vector128.Create(2, 0, 1, 3);
+        var bhj1 = Vector128.Shuffle(bh, next);
+        var bhj2 = Vector128.Shuffle(bh, after);
+
+        // |t . b_j| against a's reach ((ah0 |r0j| + ah1 |r1j|) + ah2 |r2j|) plus bh_j.
+        if (Vector128.GreaterThanAny(
+                Vector128.Abs(((t0 * row0) + (t1 * row1)) + (t2 * row2)),
+                (((ah0 * abs0) + (ah1 * abs1)) + (ah2 * abs2)) + bh))
         {
             return false;
         }
 
-        // b's axes.
-        if (MathF.Abs((t0 * r00) + (t1 * r10) + (t2 * r20)) > ((ah0 * q00) + (ah1 * q10) + (ah2 * q20)) + bh0 ||
-            MathF.Abs((t0 * r01) + (t1 * r11) + (t2 * r21)) > ((ah0 * q01) + (ah1 * q11) + (ah2 * q21)) + bh1 ||
-            MathF.Abs((t0 * r02) + (t1 * r12) + (t2 * r22)) > ((ah0 * q02) + (ah1 * q12) + (ah2 * q22)) + bh2)
-        {
-            return false;
-        }
-
-        // Cross products a_i x b_j, with i1 = i+1, i2 = i+2 and j1 = j+1, j2 = j+2 (mod 3).
-        return !(Edge(t2, t1, r10, r20, ah1, ah2, q20, q10, bh1, bh2, q02, q01) ||
-                 Edge(t2, t1, r11, r21, ah1, ah2, q21, q11, bh2, bh0, q00, q02) ||
-                 Edge(t2, t1, r12, r22, ah1, ah2, q22, q12, bh0, bh1, q01, q00) ||
-                 Edge(t0, t2, r20, r00, ah2, ah0, q00, q20, bh1, bh2, q12, q11) ||
-                 Edge(t0, t2, r21, r01, ah2, ah0, q01, q21, bh2, bh0, q10, q12) ||
-                 Edge(t0, t2, r22, r02, ah2, ah0, q02, q22, bh0, bh1, q11, q10) ||
-                 Edge(t1, t0, r00, r10, ah0, ah1, q10, q00, bh1, bh2, q22, q21) ||
-                 Edge(t1, t0, r01, r11, ah0, ah1, q11, q01, bh2, bh0, q20, q22) ||
-                 Edge(t1, t0, r02, r12, ah0, ah1, q12, q02, bh0, bh1, q21, q20));
+        // a_i x b_j: |t_i2 r_i1j - t_i1 r_i2j| against (ah_i1 |r_i2j| + ah_i2 |r_i1j|) + (bh_j1 |r_ij2| + bh_j2 |r_ij1|).
+        return !(Edge(t2, t1, row1, row2, ah1, ah2, abs2, abs1, bhj1, bhj2, Vector128.Shuffle(abs0, after), Vector128.Shuffle(abs0, next)) ||
+                 Edge(t0, t2, row2, row0, ah2, ah0, abs0, abs2, bhj1, bhj2, Vector128.Shuffle(abs1, after), Vector128.Shuffle(abs1, next)) ||
+                 Edge(t1, t0, row0, row1, ah0, ah1, abs1, abs0, bhj1, bhj2, Vector128.Shuffle(abs2, after), Vector128.Shuffle(abs2, next)));
     }
 
-    /// <summary>
-    /// Whether the axis a_i x b_j separates: |t_i2 r_i1j - t_i1 r_i2j| against
-    /// (ah_i1 |r_i2j| + ah_i2 |r_i1j|) + (bh_j1 |r_ij2| + bh_j2 |r_ij1|).
-    /// </summary>
+    /// <summary>Whether any of the three axes a_i x b_j (j in the lanes) separates.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool Edge(
-        float ti2, float ti1, float ri1j, float ri2j, float ahi1, float ahi2, float qi2j, float qi1j,
-        float bhj1, float bhj2, float qij2, float qij1)
+        float ti2, float ti1, Vector128<float> ri1, Vector128<float> ri2, float ahi1, float ahi2, Vector128<float> qi2,
+        Vector128<float> qi1, Vector128<float> bhj1, Vector128<float> bhj2, Vector128<float> qij2, Vector128<float> qij1)
     {
-        var ra = (ahi1 * qi2j) + (ahi2 * qi1j);
+        var ra = (ahi1 * qi2) + (ahi2 * qi1);
         var rb = (bhj1 * qij2) + (bhj2 * qij1);
-        return MathF.Abs((ti2 * ri1j) - (ti1 * ri2j)) > ra + rb;
+        return Vector128.GreaterThanAny(Vector128.Abs((ti2 * ri1) - (ti1 * ri2)), ra + rb);
     }
 }

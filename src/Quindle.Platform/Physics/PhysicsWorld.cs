@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Quindle.Platform.Scenes;
 
 namespace Quindle.Platform.Physics;
@@ -21,19 +22,19 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<(Collider A, Collider B)> _began = new();
-    // Pairs touching after the last step, sorted, and the ones found in this step. Sorted arrays rather than a
-    // hash set: a set's clear wipes its whole capacity every step, which dominated steps after a crowded moment.
-    private long[] _touching = new long[64];
-    private long[] _touchingNext = new long[64];
-    private int _touchingCount;
-    private int _touchingNextCount;
+    // Pairs touching as of the step before and as of the latest step; swapped at the start of a step. Sets that
+    // clear in constant time, so a crowded moment leaves no lasting cost behind.
+    private PairSet _touchedBefore = new();
+    private PairSet _touchingNow = new();
     private Rigidbody[] _bodySnapshot = Array.Empty<Rigidbody>();
     private Collider[] _snapshot = Array.Empty<Collider>();
     private int[] _order = Array.Empty<int>();
+    private SweepEntry[] _sweep = Array.Empty<SweepEntry>();
     private int _orderCount = -1;
     private bool _collidersChanged = true;
     private int _bodiesVersion = -1;
     private int _nextId;
+    private int _nextGroup;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -44,8 +45,10 @@ public sealed class PhysicsWorld
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    internal AxesCache BoxAxes { get; } = new();
+
     /// <summary>Number of collider pairs overlapping after the last step.</summary>
-    public int TouchingPairCount => _touchingCount;
+    public int TouchingPairCount => _touchingNow.Count;
 
     internal void Register(Rigidbody body)
     {
@@ -117,6 +120,7 @@ public sealed class PhysicsWorld
             var cap = Math.Max(n, _snapshot.Length * 2);
             Array.Resize(ref _snapshot, cap);
             Array.Resize(ref _order, cap);
+            Array.Resize(ref _sweep, cap);
         }
 
         // Which body a collider moves with changes only with the scene's structure, not from step to step.
@@ -138,7 +142,9 @@ public sealed class PhysicsWorld
         {
             for (var i = 0; i < n; i++)
             {
-                snap[i].Body = snap[i].attachedRigidbody;
+                var body = snap[i].attachedRigidbody;
+                snap[i].Body = body;
+                snap[i].BodyGroup = GroupOf(body);
             }
 
             _bodiesVersion = _host.Lifecycle.StructureVersion;
@@ -149,70 +155,102 @@ public sealed class PhysicsWorld
             snap[i].UpdateWorldShape();
         }
 
-        // Insertion sort by the lower x bound: nearly sorted from the last step, so close to linear.
-        var order = _order;
-        for (var i = 1; i < n; i++)
+        // Bounds in last step's sweep order, then an insertion sort by the lower x bound: nearly sorted already, so
+        // close to linear, and stable, so pairs are visited (and contacts reported) in a repeatable order. Spans of
+        // exactly n let the loops run without bounds checks.
+        var order = _order.AsSpan(0, n);
+        var sweep = _sweep.AsSpan(0, n);
+        for (var i = 0; i < sweep.Length; i++)
         {
-            var v = order[i];
-            var key = snap[v].Shape.Min.X;
+            var index = order[i];
+            var c = snap[index];
+            ref var e = ref sweep[i];
+            ref var shape = ref c.Shape;
+            e.Low = Vector128.Create(shape.Min.Y, shape.Min.Z, -shape.Max.Y, -shape.Max.Z);
+            e.High = Vector128.Create(shape.Max.Y, shape.Max.Z, -shape.Min.Y, -shape.Min.Z);
+            e.MinX = shape.Min.X;
+            e.MaxX = shape.Max.X;
+            e.Group = c.BodyGroup;
+            e.Index = index;
+        }
+
+        for (var i = 1; i < sweep.Length; i++)
+        {
+            var v = sweep[i];
             var j = i - 1;
-            while (j >= 0 && snap[order[j]].Shape.Min.X > key)
+            while (j >= 0 && sweep[j].MinX > v.MinX)
             {
-                order[j + 1] = order[j];
+                sweep[j + 1] = sweep[j];
                 j--;
             }
 
-            order[j + 1] = v;
+            sweep[j + 1] = v;
         }
 
-        _touchingNextCount = 0;
-        for (var oi = 0; oi < n; oi++)
+        for (var i = 0; i < sweep.Length; i++)
         {
-            var a = snap[order[oi]];
-            var maxX = a.Shape.Max.X;
-            for (var oj = oi + 1; oj < n; oj++)
+            order[i] = sweep[i].Index;
+        }
+
+        (_touchedBefore, _touchingNow) = (_touchingNow, _touchedBefore);
+        var before = _touchedBefore;
+        var now = _touchingNow;
+        now.Clear();
+        for (var oi = 0; oi < sweep.Length; oi++)
+        {
+            ref var ea = ref sweep[oi];
+            var maxX = ea.MaxX;
+            for (var oj = oi + 1; oj < sweep.Length; oj++)
             {
-                var b = snap[order[oj]];
-                if (b.Shape.Min.X > maxX)
+                ref var eb = ref sweep[oj];
+                if (eb.MinX > maxX)
                 {
                     break;
                 }
 
                 // Static scenery never reports to itself, nor do the parts of one compound body.
-                if ((a.Body is null && b.Body is null) || ReferenceEquals(a.Body, b.Body))
+                if (ea.Group == eb.Group)
                 {
                     continue;
                 }
 
-                if (a.Shape.Min.Y > b.Shape.Max.Y || b.Shape.Min.Y > a.Shape.Max.Y ||
-                    a.Shape.Min.Z > b.Shape.Max.Z || b.Shape.Min.Z > a.Shape.Max.Z)
+                // a.MinY > b.MaxY || a.MinZ > b.MaxZ || b.MinY > a.MaxY || b.MinZ > a.MaxZ
+                if (Vector128.GreaterThanAny(ea.Low, eb.High))
                 {
                     continue;
                 }
 
+                var a = snap[ea.Index];
+                var b = snap[eb.Index];
                 if (!Narrowphase.Overlaps(a.Shape, b.Shape))
                 {
                     continue;
                 }
 
                 var key = PairKey(a.PhysicsId, b.PhysicsId);
-                if (_touchingNextCount == _touchingNext.Length)
-                {
-                    Array.Resize(ref _touchingNext, _touchingNext.Length * 2);
-                }
-
-                _touchingNext[_touchingNextCount++] = key;
-                if (Array.BinarySearch(_touching, 0, _touchingCount, key) < 0)
+                now.Add(key);
+                if (!before.Contains(key))
                 {
                     _began.Add(a.PhysicsId < b.PhysicsId ? (a, b) : (b, a));
                 }
             }
         }
+    }
 
-        Array.Sort(_touchingNext, 0, _touchingNextCount);
-        (_touching, _touchingNext) = (_touchingNext, _touching);
-        _touchingCount = _touchingNextCount;
-        _touchingNextCount = 0;
+    /// <summary>A small number per body, 0 for none, so the sweep compares bodies without touching them.</summary>
+    private int GroupOf(Rigidbody? body)
+    {
+        if (body is null)
+        {
+            return 0;
+        }
+
+        if (body.PhysicsGroup == 0)
+        {
+            body.PhysicsGroup = ++_nextGroup;
+        }
+
+        return body.PhysicsGroup;
     }
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;

@@ -22,6 +22,9 @@ public sealed class Rigidbody : Component
 
     private Vector3? _inertia;
 
+    // The physics step's number for this body, never copied: a copy is a body of its own.
+    internal int PhysicsGroup;
+
     public bool IsSleeping { get; private set; }
 
     public Vector3 worldCenterOfMass => transform.TransformPoint(centerOfMass);

@@ -20,7 +20,7 @@ public sealed class SphereCollider : Collider
         var t = transform;
         ref var s = ref Shape;
         s.Kind = ShapeKind.Sphere;
-        s.Center = t.TransformPoint(center);
+        s.Center = WorldCenter();
         s.Radius = MathF.Abs(radius) * MaxAbs(t.lossyScale);
         var e = new Vector3(s.Radius);
         s.Min = s.Center - e;

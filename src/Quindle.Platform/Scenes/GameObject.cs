@@ -9,6 +9,12 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private bool _destroyed;
+
+    // The answer of activeInHierarchy as of a hierarchy version; any switch, reparenting or destruction anywhere
+    // moves the version on, so a kept answer is the one the walk up the parents would give.
+    private bool _activeInHierarchy;
+    private int _activeVersion = -1;
 
     internal GameObject(GameHost host, string name, Scene scene)
     {
@@ -39,19 +45,39 @@ public sealed class GameObject
     {
         get
         {
-            for (var t = transform; t is not null; t = t.parent)
+            var version = Host.Lifecycle.ActiveVersion;
+            if (_activeVersion != version)
             {
-                if (!t.gameObject._activeSelf)
-                {
-                    return false;
-                }
+                _activeInHierarchy = WalkActive();
+                _activeVersion = version;
             }
 
-            return !Destroyed;
+            return _activeInHierarchy;
         }
     }
 
-    internal bool Destroyed { get; set; }
+    private bool WalkActive()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            if (!t.gameObject._activeSelf)
+            {
+                return false;
+            }
+        }
+
+        return !_destroyed;
+    }
+
+    internal bool Destroyed
+    {
+        get => _destroyed;
+        set
+        {
+            _destroyed = value;
+            Host.Lifecycle.ActiveChanged();
+        }
+    }
 
     /// <summary>The host's "object exists" test: false once destroyed.</summary>
     public bool Exists => !Destroyed;
@@ -70,6 +96,7 @@ public sealed class GameObject
 
         var wasActive = activeInHierarchy;
         _activeSelf = value;
+        Host.Lifecycle.ActiveChanged();
         if (wasActive != activeInHierarchy)
         {
             Host.Lifecycle.OnHierarchyActiveChanged(this);

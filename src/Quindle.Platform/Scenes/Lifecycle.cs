@@ -42,6 +42,17 @@ internal sealed class Lifecycle
 
     internal void StructureChanged() => StructureVersion++;
 
+    /// <summary>
+    /// Bumped whenever an object is switched on or off, reparented or destroyed: what is active in the hierarchy
+    /// can only change then, so each object keeps its answer while this stays the same.
+    /// </summary>
+    internal int ActiveVersion { get; private set; }
+
+    internal void ActiveChanged() => ActiveVersion++;
+
+    /// <summary>Bumped whenever a component is switched on or off.</summary>
+    internal int EnabledVersion { get; private set; }
+
     /// <summary>Components ever added; a frame that adds some is building something.</summary>
     public long AddedComponentCount => _nextOrder;
 
@@ -161,6 +172,7 @@ internal sealed class Lifecycle
 
     public void OnEnabledChanged(Component c)
     {
+        EnabledVersion++;
         _startsChanged = true;
         if (c.Destroyed)
         {

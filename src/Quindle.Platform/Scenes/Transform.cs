@@ -212,10 +212,16 @@ public sealed class Transform
         }
     }
 
+    /// <summary>A local point in world space: through this transform's own placement, then each parent's in turn.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
-        return parent is null ? p : parent.TransformPoint(p);
+        var p = local;
+        for (var t = this; t is not null; t = t.parent)
+        {
+            p = Vector3.Transform(p * t._localScale, t._localRotation) + t._localPosition;
+        }
+
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -283,6 +289,7 @@ public sealed class Transform
         var worldScale = lossyScale;
         parent?._children.Remove(this);
         parent = newParent;
+        gameObject.Host.Lifecycle.ActiveChanged();
         newParent?._children.Add(this);
         SetUncached(newParent?._uncached ?? false);
         if (worldPositionStays)

@@ -30,6 +30,9 @@ public sealed class SplineFollower : Component
 
     private bool _prepared;
 
+    // The spline's table sample of the last placement, where the next one is looked for first.
+    private int _sampleHint = -1;
+
     /// <summary>True when the follower stands at the end it is moving towards.</summary>
     public bool IsAtEnd => (speed > 0f && position >= 1f) || (speed < 0f && position <= 0f);
 
@@ -74,7 +77,8 @@ public sealed class SplineFollower : Component
 
         if (orientToSpline)
         {
-            transform.SetPositionAndRotation(spline.Interpolate(position), spline.GetOrientation(position));
+            spline.GetPlacement(position, ref _sampleHint, out var worldPosition, out var worldRotation);
+            transform.SetPositionAndRotation(worldPosition, worldRotation);
         }
         else
         {

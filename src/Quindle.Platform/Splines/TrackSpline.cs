@@ -28,6 +28,9 @@ public sealed class TrackSpline : Component
     private Vector3[] _points = Array.Empty<Vector3>();
     private Vector3[] _pointUps = Array.Empty<Vector3>();
 
+    // Per segment: its four points (phantoms at the ends) and knots, worked out once instead of on every evaluation.
+    private Segment[] _segments = Array.Empty<Segment>();
+
     // Table: sample i sits at curve parameter _u[i] (segment index + fraction), _cum[i] along the curve.
     private Vector3[] _pos = Array.Empty<Vector3>();
     private Vector3[] _up = Array.Empty<Vector3>();
@@ -37,9 +40,22 @@ public sealed class TrackSpline : Component
     private float[] _invChordSq = Array.Empty<float>();
 
     private Node[] _nodes = Array.Empty<Node>();
+    private readonly int[] _searchStack = new int[64];
+    private readonly float[] _searchStackDistance = new float[64];
     private int _nodeCount;
     private bool _initialized;
     private int _childCountAtBuild = -1;
+
+    private struct Segment
+    {
+        public Vector3 P0;
+        public Vector3 P1;
+        public Vector3 P2;
+        public Vector3 P3;
+        public float T1;
+        public float T2;
+        public float T3;
+    }
 
     private struct Node
     {
@@ -99,6 +115,7 @@ public sealed class TrackSpline : Component
         _childCountAtBuild = transform.childCount;
         _points = points.ToArray();
         _pointUps = ups.ToArray();
+        _segments = BuildSegments(_points);
         _initialized = _points.Length >= 2;
         if (_initialized)
         {
@@ -133,6 +150,19 @@ public sealed class TrackSpline : Component
         }
 
         return Evaluate(ParameterAt(tf));
+    }
+
+    /// <summary>The same point as <see cref="InterpolateLocal(float)"/>, with a table hint as for <see cref="GetPlacement"/>.</summary>
+    public Vector3 InterpolateLocal(float tf, ref int hint)
+    {
+        EnsureBuilt();
+        if (!_initialized)
+        {
+            return InterpolateLocal(tf);
+        }
+
+        var (i, f) = SampleAt(tf, ref hint);
+        return Evaluate(ParameterAt(i, f));
     }
 
     public Vector3 Interpolate(float tf) => transform.TransformPoint(InterpolateLocal(tf));
@@ -173,6 +203,30 @@ public sealed class TrackSpline : Component
 
     /// <summary>World rotation of the curve at <paramref name="tf"/>.</summary>
     public Quaternion GetOrientation(float tf) => Quaternion.Normalize(transform.rotation * GetOrientationLocal(tf));
+
+    /// <summary>
+    /// World position and rotation at <paramref name="tf"/> in one go: the values <see cref="Interpolate"/> and
+    /// <see cref="GetOrientation"/> give, with the table look-up and tangent they share worked out once.
+    /// </summary>
+    /// <param name="hint">The table sample found last time for this caller (start with -1; it is updated), looked at
+    /// first: a follower moves only a little from frame to frame.</param>
+    public void GetPlacement(float tf, ref int hint, out Vector3 position, out Quaternion rotation)
+    {
+        EnsureBuilt();
+        if (!_initialized)
+        {
+            position = Interpolate(tf);
+            rotation = GetOrientation(tf);
+            return;
+        }
+
+        var (i, f) = SampleAt(tf, ref hint);
+        var u = ParameterAt(i, f);
+        var tangent = TangentAt(u);
+        var up = SquareTo(Vector3.Lerp(_up[i], _up[Math.Min(i + 1, _up.Length - 1)], f), tangent, _up[i]);
+        position = transform.TransformPoint(Evaluate(u));
+        rotation = Quaternion.Normalize(transform.rotation * MathUtil.LookRotation(tangent, up));
+    }
 
     /// <summary>Distance along the curve (local units) from the start to <paramref name="tf"/>.</summary>
     public float TFToDistance(float tf) => MathUtil.Clamp01(tf) * Length;
@@ -226,22 +280,27 @@ public sealed class TrackSpline : Component
 
     private bool Search(Vector3 localPosition, float bound, out int bestSeg, out float bestT)
     {
-        Span<int> stack = stackalloc int[64];
+        // Each node waits on the stack with the box distance it was pushed for, so it is not worked out again. The
+        // stack is kept between searches (they never overlap), so it need not be cleared each time.
+        var stack = _searchStack;
+        var stackDistance = _searchStackDistance;
+        var nodes = _nodes;
         var top = 0;
-        stack[top++] = 0;
+        stack[top] = 0;
+        stackDistance[top++] = BoxDistanceSq(localPosition, nodes[0].Min, nodes[0].Max);
         var best = bound;
         var found = false;
         bestSeg = 0;
         bestT = 0f;
-        var nodes = _nodes;
         while (top > 0)
         {
-            ref var node = ref nodes[stack[--top]];
-            if (BoxDistanceSq(localPosition, node.Min, node.Max) >= best)
+            top--;
+            if (stackDistance[top] >= best)
             {
                 continue;
             }
 
+            ref var node = ref nodes[stack[top]];
             if (node.Count > 0)
             {
                 found |= ScanChords(localPosition, node.Start, node.Start + node.Count, ref best, ref bestSeg, ref bestT);
@@ -255,24 +314,28 @@ public sealed class TrackSpline : Component
             {
                 if (dr < best)
                 {
-                    stack[top++] = node.Right;
+                    stack[top] = node.Right;
+                    stackDistance[top++] = dr;
                 }
 
                 if (dl < best)
                 {
-                    stack[top++] = node.Left;
+                    stack[top] = node.Left;
+                    stackDistance[top++] = dl;
                 }
             }
             else
             {
                 if (dl < best)
                 {
-                    stack[top++] = node.Left;
+                    stack[top] = node.Left;
+                    stackDistance[top++] = dl;
                 }
 
                 if (dr < best)
                 {
-                    stack[top++] = node.Right;
+                    stack[top] = node.Right;
+                    stackDistance[top++] = dr;
                 }
             }
         }
@@ -336,31 +399,60 @@ public sealed class TrackSpline : Component
     // Table index and fraction at a TF.
     private (int Index, float Fraction) SampleAt(float tf)
     {
+        var noHint = -1;
+        return SampleAt(tf, ref noHint);
+    }
+
+    // The index is the last sample, short of the table's end, whose distance along is at most the TF's. It is found
+    // by bisection unless the hinted sample or the one after it is that sample.
+    private (int Index, float Fraction) SampleAt(float tf, ref int hint)
+    {
         var d = MathUtil.Clamp01(tf) * Length;
-        var lo = 0;
-        var hi = _cum.Length - 1;
-        while (hi - lo > 1)
+        int lo;
+        if (IsSampleAt(hint, d))
         {
-            var mid = (lo + hi) >> 1;
-            if (_cum[mid] <= d)
+            lo = hint;
+        }
+        else if (IsSampleAt(hint + 1, d))
+        {
+            lo = hint + 1;
+        }
+        else
+        {
+            lo = 0;
+            var hi = _cum.Length - 1;
+            while (hi - lo > 1)
             {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
+                var mid = (lo + hi) >> 1;
+                if (_cum[mid] <= d)
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid;
+                }
             }
         }
 
+        hint = lo;
         var span = _cum[lo + 1] - _cum[lo];
         return (lo, span > 0f ? MathUtil.Clamp01((d - _cum[lo]) / span) : 0f);
+    }
+
+    private bool IsSampleAt(int index, float distance)
+    {
+        var last = _cum.Length - 2;
+        return (uint)index <= (uint)last && _cum[index] <= distance && (index == last || _cum[index + 1] > distance);
     }
 
     private float ParameterAt(float tf)
     {
         var (i, f) = SampleAt(tf);
-        return _u[i] + ((_u[i + 1] - _u[i]) * f);
+        return ParameterAt(i, f);
     }
+
+    private float ParameterAt(int i, float f) => _u[i] + ((_u[i + 1] - _u[i]) * f);
 
     private Vector3 TangentAt(float u)
     {
@@ -396,29 +488,44 @@ public sealed class TrackSpline : Component
     /// <summary>Point of the centripetal Catmull-Rom curve at parameter u (segment index plus fraction).</summary>
     private Vector3 Evaluate(float u)
     {
-        var last = _points.Length - 1;
-        var seg = Math.Clamp((int)MathF.Floor(u), 0, last - 1);
+        var seg = Math.Clamp((int)MathF.Floor(u), 0, _segments.Length - 1);
         var s = Math.Clamp(u - seg, 0f, 1f);
-        var p1 = _points[seg];
-        var p2 = _points[seg + 1];
-        var p0 = seg > 0 ? _points[seg - 1] : p1 + (p1 - p2);
-        var p3 = seg + 2 <= last ? _points[seg + 2] : p2 + (p2 - p1);
-        return CentripetalCatmullRom(p0, p1, p2, p3, s);
+        return CentripetalCatmullRom(ref _segments[seg], s);
     }
 
-    private static Vector3 CentripetalCatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float s)
+    private static Vector3 CentripetalCatmullRom(ref Segment g, float s)
     {
-        const float minKnot = 1e-4f;
-        var t1 = MathF.Max(MathF.Sqrt(Vector3.Distance(p0, p1)), minKnot);
-        var t2 = t1 + MathF.Max(MathF.Sqrt(Vector3.Distance(p1, p2)), minKnot);
-        var t3 = t2 + MathF.Max(MathF.Sqrt(Vector3.Distance(p2, p3)), minKnot);
+        var t1 = g.T1;
+        var t2 = g.T2;
+        var t3 = g.T3;
         var t = t1 + ((t2 - t1) * s);
-        var a1 = Mix(p0, p1, 0f, t1, t);
-        var a2 = Mix(p1, p2, t1, t2, t);
-        var a3 = Mix(p2, p3, t2, t3, t);
+        var a1 = Mix(g.P0, g.P1, 0f, t1, t);
+        var a2 = Mix(g.P1, g.P2, t1, t2, t);
+        var a3 = Mix(g.P2, g.P3, t2, t3, t);
         var b1 = Mix(a1, a2, 0f, t2, t);
         var b2 = Mix(a2, a3, t1, t3, t);
         return Mix(b1, b2, t1, t2, t);
+    }
+
+    // Centripetal knots: each step is the square root of the distance between neighbouring points.
+    private static Segment[] BuildSegments(Vector3[] points)
+    {
+        const float minKnot = 1e-4f;
+        var last = points.Length - 1;
+        var segments = new Segment[Math.Max(0, last)];
+        for (var seg = 0; seg < last; seg++)
+        {
+            var p1 = points[seg];
+            var p2 = points[seg + 1];
+            var p0 = seg > 0 ? points[seg - 1] : p1 + (p1 - p2);
+            var p3 = seg + 2 <= last ? points[seg + 2] : p2 + (p2 - p1);
+            var t1 = MathF.Max(MathF.Sqrt(Vector3.Distance(p0, p1)), minKnot);
+            var t2 = t1 + MathF.Max(MathF.Sqrt(Vector3.Distance(p1, p2)), minKnot);
+            var t3 = t2 + MathF.Max(MathF.Sqrt(Vector3.Distance(p2, p3)), minKnot);
+            segments[seg] = new Segment { P0 = p0, P1 = p1, P2 = p2, P3 = p3, T1 = t1, T2 = t2, T3 = t3 };
+        }
+
+        return segments;
     }
 
     private static Vector3 Mix(Vector3 a, Vector3 b, float ta, float tb, float t) => a + ((b - a) * ((t - ta) / (tb - ta)));

@@ -18,8 +18,18 @@ public sealed class WidgetSystem
     private Widget? _pressed;
     private InputField? _focused;
 
-    internal WidgetSystem()
+    // What the last layout was made from. It depends only on which canvases, objects and components there are, which
+    // are active and enabled, their placements and the window size, so while none of those moved it stands as it is.
+    private readonly Lifecycle _lifecycle;
+    private bool _layoutChanged = true;
+    private int _laidOutActiveVersion;
+    private int _laidOutStructureVersion;
+    private int _laidOutEnabledVersion;
+    private Vector2 _laidOutScreenSize;
+
+    internal WidgetSystem(Lifecycle lifecycle)
     {
+        _lifecycle = lifecycle;
     }
 
     public ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
@@ -38,10 +48,17 @@ public sealed class WidgetSystem
         if (!_canvases.Contains(c))
         {
             _canvases.Add(c);
+            _layoutChanged = true;
         }
     }
 
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        _layoutChanged |= _canvases.Remove(c);
+    }
+
+    /// <summary>A canvas or a widget's placement changed: the next frame lays the canvases out again.</summary>
+    internal void LayoutChanged() => _layoutChanged = true;
 
     /// <summary>Window pixels (origin top-left) of a point given in input coordinates (origin bottom-left).</summary>
     public Vector2 ToScreen(Vector2 inputPosition) => new(inputPosition.X, ScreenSize.Y - inputPosition.Y);
@@ -51,6 +68,23 @@ public sealed class WidgetSystem
 
     internal void Layout()
     {
+        var lifecycle = _lifecycle;
+        var screen = ScreenSize;
+        if (!_layoutChanged
+            && lifecycle.ActiveVersion == _laidOutActiveVersion
+            && lifecycle.StructureVersion == _laidOutStructureVersion
+            && lifecycle.EnabledVersion == _laidOutEnabledVersion
+            && BitConverter.SingleToInt32Bits(screen.X) == BitConverter.SingleToInt32Bits(_laidOutScreenSize.X)
+            && BitConverter.SingleToInt32Bits(screen.Y) == BitConverter.SingleToInt32Bits(_laidOutScreenSize.Y))
+        {
+            return;
+        }
+
+        _layoutChanged = false;
+        _laidOutActiveVersion = lifecycle.ActiveVersion;
+        _laidOutStructureVersion = lifecycle.StructureVersion;
+        _laidOutEnabledVersion = lifecycle.EnabledVersion;
+        _laidOutScreenSize = screen;
         _drawOrder.Clear();
         _drawLayer.Clear();
         _blockingLayer = int.MinValue;
@@ -87,23 +121,32 @@ public sealed class WidgetSystem
                 continue;
             }
 
+            // One pass over the components: the object's first live placement, and its shown widgets in order.
+            WidgetRect? wr = null;
+            var components = o.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                var c = components[k];
+                if (c is WidgetRect r)
+                {
+                    if (wr is null && !r.Destroyed)
+                    {
+                        wr = r;
+                    }
+                }
+                else if (c is Widget w && w.isActiveAndEnabled)
+                {
+                    _drawOrder.Add(w);
+                    _drawLayer.Add(_currentLayer);
+                }
+            }
+
             var rect = parentRect;
-            var wr = o.GetComponent<WidgetRect>();
             if (wr is not null)
             {
                 rect = Place(wr, parentRect, scale);
                 wr.ScreenRect = rect;
                 wr.Scale = scale;
-            }
-
-            var components = o.Components;
-            for (var k = 0; k < components.Count; k++)
-            {
-                if (components[k] is Widget w && w.isActiveAndEnabled)
-                {
-                    _drawOrder.Add(w);
-                    _drawLayer.Add(_currentLayer);
-                }
             }
 
             LayoutChildren(child, rect, scale);

@@ -49,4 +49,29 @@ public class CharacterPoseTests
         run.Seconds(1f);
         Assert.True(MathF.Abs(Quaternion.Dot(pose.torso.localRotation, target)) > 0.999f);
     }
+
+    [Fact]
+    public void EveryStateChangeIsFollowedAfterTheRiderHeldAPose()
+    {
+        var host = new GameHost(new HostOptions());
+        var body = host.CreateObject("Body");
+        var animator = CharacterBuilder.Build(host, body, Color.White, Color.White);
+        var pose = body.GetComponent<CharacterPose>()!;
+        var run = new HeadlessRunner(host);
+        foreach (var state in new[] { sliderAnim.Fly, sliderAnim.Reduction, sliderAnim.Fly, sliderAnim.Collision })
+        {
+            animator.SetInteger("AnimState", (int)state);
+            run.Seconds(1.5f);
+            var pose0 = CharacterPose.Target(state, 0f);
+            Assert.True(MathF.Abs(Quaternion.Dot(pose.torso.localRotation, MathUtil.Euler(pose0.Torso))) > 0.999f, $"torso in {state}");
+            Assert.True(MathF.Abs(Quaternion.Dot(pose.legLeft.localRotation, MathUtil.Euler(pose0.LegL))) > 0.999f, $"left leg in {state}");
+        }
+
+        // A slower blend takes effect at once: half a second covers much less of the way.
+        pose.blendTime = 2f;
+        animator.SetInteger("AnimState", (int)sliderAnim.Fly);
+        run.Seconds(0.5f);
+        var fly = MathUtil.Euler(CharacterPose.Target(sliderAnim.Fly, 0f).Torso);
+        Assert.True(MathF.Abs(Quaternion.Dot(pose.torso.localRotation, fly)) < 0.99f);
+    }
 }

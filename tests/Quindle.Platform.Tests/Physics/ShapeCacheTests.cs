@@ -95,4 +95,51 @@ public class ShapeCacheTests
             }
         }
     }
+
+    /// <summary>
+    /// The shape's centre is bit for bit the transform's own TransformPoint of the collider's centre, also where the
+    /// shortcut through the kept world position applies (centres at the origin, zeros of either sign, slivers).
+    /// </summary>
+    [Fact]
+    public void Shape_centres_are_exactly_the_transforms_world_point()
+    {
+        var host = new GameHost(new HostOptions());
+        var random = new Random(21);
+        var root = host.CreateObject("root");
+        var mid = host.CreateObject("mid", root);
+        var leaf = host.CreateObject("leaf", mid);
+        var colliders = new Collider[]
+        {
+            leaf.AddComponent<BoxCollider>(), mid.AddComponent<SphereCollider>(), root.AddComponent<CapsuleCollider>(),
+        };
+        float Coordinate() => random.Next(5) switch
+        {
+            0 => 0f,
+            1 => -0f,
+            2 => 1e-30f * (random.Next(2) == 0 ? 1 : -1),
+            _ => (float)((random.NextDouble() * 20) - 10),
+        };
+        Vector3 Point() => new(Coordinate(), Coordinate(), Coordinate());
+        for (var step = 0; step < 3000; step++)
+        {
+            foreach (var o in new[] { root, mid, leaf })
+            {
+                o.transform.localPosition = Point();
+                o.transform.localRotation = random.Next(3) == 0
+                    ? Quaternion.Identity
+                    : new Quaternion((float)random.NextDouble(), (float)random.NextDouble() - 0.5f, (float)random.NextDouble(), 1f);
+                o.transform.localScale = random.Next(3) == 0 ? Vector3.One : new Vector3(-1.5f, 0.5f, random.Next(2) == 0 ? 2f : 0f);
+            }
+
+            foreach (var c in colliders)
+            {
+                c.center = random.Next(2) == 0 ? Vector3.Zero : Point();
+                c.UpdateWorldShape();
+                var expected = c.transform.TransformPoint(c.center);
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(c.Shape.Center.X));
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected.Y), BitConverter.SingleToInt32Bits(c.Shape.Center.Y));
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected.Z), BitConverter.SingleToInt32Bits(c.Shape.Center.Z));
+            }
+        }
+    }
 }

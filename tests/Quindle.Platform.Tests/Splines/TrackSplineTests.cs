@@ -78,6 +78,33 @@ public class TrackSplineTests
     }
 
     [Fact]
+    public void PlacementFromAHintIsTheSameAsWithout()
+    {
+        var spline = TestTracks.Make(_host, "track", TestTracks.Winding(40));
+        spline.transform.SetPositionAndRotation(new Vector3(3, -2, 5), MathUtil.Euler(10, 30, 5));
+        var rng = new Random(5);
+        var hint = -1;
+        var pointHint = -1;
+        var tf = 0f;
+        for (var q = 0; q < 5000; q++)
+        {
+            // Creeping forwards and backwards, with jumps, the very ends, and hints gone stale or out of range.
+            tf = q % 89 == 0 ? (float)rng.NextDouble() : MathUtil.Clamp01(tf + ((float)(rng.NextDouble() - 0.3) * 0.003f));
+            tf = q % 401 == 0 ? 1f : q % 409 == 0 ? 0f : tf;
+            if (q % 61 == 0)
+            {
+                hint = rng.Next(-3, spline.SampleCount + 3);
+                pointHint = rng.Next(-3, spline.SampleCount + 3);
+            }
+
+            spline.GetPlacement(tf, ref hint, out var position, out var rotation);
+            Assert.Equal(spline.Interpolate(tf), position);
+            Assert.Equal(spline.GetOrientation(tf), rotation);
+            Assert.Equal(spline.InterpolateLocal(tf), spline.InterpolateLocal(tf, ref pointHint));
+        }
+    }
+
+    [Fact]
     public void NearestTfMatchesADenseBruteForceSearchOnAWinding3DTrack()
     {
         var spline = TestTracks.Make(_host, "track", TestTracks.Winding(60));

@@ -42,6 +42,65 @@ public class WidgetSystemTests
     }
 
     [Fact]
+    public void TheLayoutFollowsEveryKindOfChangeOnTheNextFrame()
+    {
+        var (host, _, run) = NewHost();
+        var canvasObject = host.CreateObject("Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        var panel = host.CreateObject("Panel", canvasObject);
+        var panelRect = panel.AddComponent<WidgetRect>();
+        panelRect.Anchor(new Vector2(0f, 0f), Vector2.Zero, new Vector2(400, 200));
+        var item = host.CreateObject("Item", panel);
+        var itemRect = item.AddComponent<WidgetRect>();
+        itemRect.Anchor(new Vector2(0f, 0f), Vector2.Zero, new Vector2(100, 100));
+        var image = item.AddComponent<Image>();
+        run.Frame();
+        Assert.Equal(new RectF(0, 0, 50, 50), itemRect.ScreenRect);
+        Assert.Contains(image, host.Widgets.DrawOrder);
+
+        itemRect.anchoredPosition = new Vector2(20, 40);
+        run.Frame();
+        Assert.Equal(new RectF(10, 20, 50, 50), itemRect.ScreenRect);
+
+        panelRect.anchoredPosition = new Vector2(200, 0);
+        run.Frame();
+        Assert.Equal(new RectF(110, 20, 50, 50), itemRect.ScreenRect);
+
+        panel.SetActive(false);
+        run.Frame();
+        Assert.DoesNotContain(image, host.Widgets.DrawOrder);
+        panel.SetActive(true);
+        image.enabled = false;
+        run.Frame();
+        Assert.DoesNotContain(image, host.Widgets.DrawOrder);
+        image.enabled = true;
+        run.Frame();
+        Assert.Contains(image, host.Widgets.DrawOrder);
+
+        // Moved straight under the canvas: placed in the whole window now.
+        item.transform.SetParent(canvasObject.transform);
+        run.Frame();
+        Assert.Equal(new RectF(10, 20, 50, 50), itemRect.ScreenRect);
+        itemRect.anchorMin = new Vector2(1f, 1f);
+        itemRect.anchorMax = new Vector2(1f, 1f);
+        itemRect.pivot = new Vector2(1f, 1f);
+        run.Frame();
+        Assert.Equal(new RectF(500, 930, 50, 50), itemRect.ScreenRect);
+
+        host.Widgets.ScreenSize = new Vector2(1080, 1920);
+        run.Frame();
+        Assert.Equal(new RectF(1000, 1860, 100, 100), itemRect.ScreenRect);
+
+        canvas.referenceResolution = new Vector2(540, 960);
+        run.Frame();
+        Assert.Equal(new RectF(920, 1800, 200, 200), itemRect.ScreenRect);
+
+        host.Destroy(image);
+        run.Frame();
+        Assert.DoesNotContain(image, host.Widgets.DrawOrder);
+    }
+
+    [Fact]
     public void AClickIsAPressAndAReleaseOverTheButton()
     {
         var (host, script, run) = NewHost();

@@ -1,0 +1,85 @@
+namespace Quindle.Platform.Physics;
+
+/// <summary>
+/// A set of collider pairs that empties in constant time: an open-addressed table whose slots count only when they
+/// carry the current generation, so clearing is one increment however large the table grew in a crowded moment.
+/// </summary>
+internal sealed class PairSet
+{
+    // Room for a crowded race from the start (a pack keeps about two hundred pairs touching), so the table does not
+    // grow in the middle of one.
+    private const int InitialSlots = 512;
+
+    private long[] _keys = new long[InitialSlots];
+    private int[] _generations = new int[InitialSlots];
+    private int _generation = 1;
+    private int _mask = InitialSlots - 1;
+
+    public int Count { get; private set; }
+
+    public void Clear()
+    {
+        Count = 0;
+        if (++_generation == int.MaxValue)
+        {
+            // After two billion clears, start the stamps afresh rather than let a stale slot look current.
+            Array.Clear(_generations);
+            _generation = 1;
+        }
+    }
+
+    public bool Contains(long key)
+    {
+        var keys = _keys;
+        var generations = _generations;
+        for (var i = Slot(key); generations[i] == _generation; i = (i + 1) & _mask)
+        {
+            if (keys[i] == key)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Adds a pair not already in the set (each pair is found once per step).</summary>
+    public void Add(long key)
+    {
+        if ((Count + 1) * 2 > _keys.Length)
+        {
+            Grow();
+        }
+
+        var i = Slot(key);
+        while (_generations[i] == _generation)
+        {
+            i = (i + 1) & _mask;
+        }
+
+        _keys[i] = key;
+        _generations[i] = _generation;
+        Count++;
+    }
+
+    private int Slot(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> 32) & _mask;
+
+    private void Grow()
+    {
+        var oldKeys = _keys;
+        var oldGenerations = _generations;
+        var current = _generation;
+        _keys = new long[oldKeys.Length * 2];
+        _generations = new int[oldKeys.Length * 2];
+        _mask = _keys.Length - 1;
+        _generation = 1;
+        Count = 0;
+        for (var i = 0; i < oldKeys.Length; i++)
+        {
+            if (oldGenerations[i] == current)
+            {
+                Add(oldKeys[i]);
+            }
+        }
+    }
+}
