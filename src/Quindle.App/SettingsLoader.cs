@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 using Quindle.Game.Settings;
 using Quindle.Platform.Device;
 
@@ -20,16 +21,26 @@ public static class SettingsLoader
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         WriteIndented = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(SettingsJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>Loads and checks the settings; throws <see cref="SettingsException"/> with a readable message.</summary>
     /// <param name="warnings">Receives one line per key the game does not know (a typo, most likely); they are ignored.</param>
     public static GameSettings Load(string dataDirectory, string? overrideFile, ICollection<string>? warnings = null)
     {
-        var defaults = JsonSerializer.SerializeToNode(new GameSettings(), Json)!.AsObject();
-        var merged = defaults.DeepClone().AsObject();
         var origins = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         var inData = Path.Combine(dataDirectory, FileName);
+        if (overrideFile is null && !File.Exists(inData))
+        {
+            // Nothing to layer (a first start): the defaults as they are, without the JSON round trip, which is
+            // a noticeable part of the time to the first frame.
+            var plain = new GameSettings();
+            Check(plain, origins);
+            return plain;
+        }
+
+        var defaults = JsonSerializer.SerializeToNode(new GameSettings(), Json)!.AsObject();
+        var merged = defaults.DeepClone().AsObject();
         if (File.Exists(inData))
         {
             Layer(defaults, merged, inData, origins, warnings);

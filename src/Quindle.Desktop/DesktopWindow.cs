@@ -44,6 +44,8 @@ public sealed class DesktopWindow : IDisposable
         NativeMemoryTuning.Apply();
         // Raylib's own lines (fonts, GL details) are noise to a player; real failures still show.
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        // Asking fontconfig starts a process: it runs while the window and the GL driver load.
+        var fontPath = Task.Run(SystemFont.Find);
         var placing = _options.FitToMonitor || _options.Remembered is not null;
         // Opened hidden when it is to be resized or moved, so the player never sees it jump.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (placing ? ConfigFlags.HiddenWindow : 0));
@@ -53,6 +55,9 @@ public sealed class DesktopWindow : IDisposable
             Interlocked.Exchange(ref _open, 0);
             throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
         }
+
+        // The GL driver is loaded now; what its start-up touched of LLVM need not stay in the working set.
+        DriverCodePages.Release();
 
         if (placing)
         {
@@ -64,7 +69,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 240);
         ShowFps = _options.ShowFps;
-        _fonts = new FontCache(SystemFont.Find());
+        _fonts = new FontCache(fontPath.GetAwaiter().GetResult());
         _scene = new SceneRenderer(_textures, _fonts);
         _widgets = new WidgetPainter(_fonts, _textures);
         _scene.Recorder = _recorder;

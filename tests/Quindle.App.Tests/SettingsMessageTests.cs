@@ -40,4 +40,16 @@ public sealed class SettingsMessageTests
         Assert.False(s.Window.Uncapped);
         Assert.Equal("Android", s.Platform);
     }
+
+    [Fact]
+    public void Without_a_settings_file_the_defaults_are_what_an_empty_file_gives()
+    {
+        // A first start skips the JSON merge; what it gets must not differ from the merged defaults.
+        using var dir = new TempFolder();
+        var plain = SettingsLoader.Load(dir.Path, null);
+        var merged = SettingsLoader.Load(dir.Path, dir.File("empty.json", "{ }"));
+        Assert.Equal(
+            System.Text.Json.JsonSerializer.Serialize(merged, SettingsLoader.Json),
+            System.Text.Json.JsonSerializer.Serialize(plain, SettingsLoader.Json));
+    }
 }

@@ -15,7 +15,7 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
 
     /// <summary>
     /// Sizes from here up bake only the characters drawn at them (big texts are few and short: a rank, a title),
-    /// filled up to a safe minimum, so their atlases stay small; smaller sizes bake every character seen, as
+    /// so their atlases stay small; smaller sizes bake every character seen, as
     /// labels there change often.
     /// </summary>
     private const int SparseFrom = 64;
@@ -244,37 +244,12 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         return _fonts[b];
     }
 
-    /// <summary>
-    /// Raylib sizes an atlas from the glyphs' total area, which leaves too few rows for a small set of large
-    /// glyphs; it then drops glyphs and can write past the atlas. From this many glyphs up its estimate always
-    /// fits at the sizes baked here, so smaller sets are filled up with more characters first.
-    /// </summary>
-    private const int MinGlyphs = 128;
-
-    /// <summary>Bakes an atlas holding every code point of <paramref name="set"/> (filled up to <see cref="MinGlyphs"/>).</summary>
+    /// <summary>Bakes an atlas holding every code point of <paramref name="set"/>.</summary>
     private static Font Bake(string path, int size, HashSet<int> set)
     {
-        if (set.Count < MinGlyphs)
-        {
-            AddFillers(set, MinGlyphs - set.Count);
-        }
-
         var cps = new int[set.Count];
         set.CopyTo(cps);
-        return Raylib.LoadFontEx(path, size, cps, cps.Length);
-    }
-
-    /// <summary>Adds up to <paramref name="count"/> printable characters not in the set yet, ASCII first.</summary>
-    private static void AddFillers(HashSet<int> set, int count)
-    {
-        var added = 0;
-        for (var c = 32; c < 384 && added < count; c++)
-        {
-            if ((c < 127 || c >= 161) && set.Add(c))
-            {
-                added++;
-            }
-        }
+        return FontAtlasBaker.Bake(path, size, cps);
     }
 
     public void Dispose()

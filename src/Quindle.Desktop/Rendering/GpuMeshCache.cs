@@ -172,7 +172,28 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         Raylib.UploadMesh(ref part, mesh.IsDynamic);
+        if (!mesh.IsDynamic)
+        {
+            ReleaseVertexCopies(ref part);
+        }
+
         return part;
+    }
+
+    /// <summary>
+    /// A static part is drawn from its GPU buffers only, so the CPU copies of its vertices go once they are sent.
+    /// The indices stay: raylib draws indexed only while the mesh still points at them (and they are small).
+    /// </summary>
+    private static void ReleaseVertexCopies(ref Raylib_cs.Mesh part)
+    {
+        Raylib.MemFree(part.Vertices);
+        Raylib.MemFree(part.Normals);
+        Raylib.MemFree(part.TexCoords);
+        Raylib.MemFree(part.Colors);
+        part.Vertices = null;
+        part.Normals = null;
+        part.TexCoords = null;
+        part.Colors = null;
     }
 
     private static void FillVertices(PMesh mesh, Raylib_cs.Mesh part, int[]? map)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using System.Security.Cryptography;
 using System.Text.Json;
 
 namespace Quindle.Platform.Sdk;
@@ -146,7 +145,7 @@ public sealed class AttributionTracker
     private (string Id, bool Created) LoadOrCreateId()
     {
         var fresh = new DateTimeOffset(_host.Time.Now).ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture) + "-"
-            + RandomNumberGenerator.GetInt32(100_000_000, int.MaxValue).ToString(CultureInfo.InvariantCulture);
+            + SecureRandom.Int32(100_000_000, int.MaxValue).ToString(CultureInfo.InvariantCulture);
         if (_dataDirectory is null)
         {
             return (fresh, true);
