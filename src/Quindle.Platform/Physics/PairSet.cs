@@ -28,6 +28,16 @@ internal sealed class PairSet
         }
     }
 
+    /// <summary>Number of slots, for walking the set with <see cref="TryGetAt"/>.</summary>
+    public int SlotCount => _keys.Length;
+
+    /// <summary>The pair in one slot, if the slot holds one of the set's pairs.</summary>
+    public bool TryGetAt(int slot, out long key)
+    {
+        key = _keys[slot];
+        return _generations[slot] == _generation;
+    }
+
     public bool Contains(long key)
     {
         var keys = _keys;

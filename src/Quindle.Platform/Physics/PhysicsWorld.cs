@@ -27,10 +27,9 @@ public sealed class PhysicsWorld
     private PairSet _touchedBefore = new();
     private PairSet _touchingNow = new();
 
-    // Pairs of kept shapes (see Collider.ShapeKept) tested apart in the step before and in the latest step, so a
-    // pair of shapes that stay where they are is tested once, not every step.
-    private PairSet _apartBefore = new();
-    private PairSet _apartNow = new();
+    // By physics id: the collider's shape is kept from the step before (see Collider.ShapeKept) and it was in that
+    // step's sweep with the same body, so its pairs with other such colliders have the answers of that step.
+    private bool[] _keptById = Array.Empty<bool>();
     private Rigidbody[] _bodySnapshot = Array.Empty<Rigidbody>();
     private Collider[] _snapshot = Array.Empty<Collider>();
     private int[] _order = Array.Empty<int>();
@@ -130,6 +129,10 @@ public sealed class PhysicsWorld
 
         // Which body a collider moves with changes only with the scene's structure, not from step to step.
         var refreshBodies = _collidersChanged || _orderCount != n || _bodiesVersion != _host.Lifecycle.StructureVersion;
+
+        // With the same colliders on the same bodies as in the step before, a pair of kept shapes is a candidate
+        // exactly when it was one then, and touches exactly when it touched then.
+        var carryKept = !refreshBodies;
         if (_collidersChanged || _orderCount != n)
         {
             _colliders.CopyTo(_snapshot);
@@ -178,7 +181,7 @@ public sealed class PhysicsWorld
             e.Group = c.BodyGroup;
             e.Index = index;
             e.Id = c.PhysicsId;
-            e.Kept = c.ShapeKept;
+            e.Kept = carryKept && c.ShapeKept;
         }
 
         for (var i = 1; i < sweep.Length; i++)
@@ -203,10 +206,7 @@ public sealed class PhysicsWorld
         var before = _touchedBefore;
         var now = _touchingNow;
         now.Clear();
-        (_apartBefore, _apartNow) = (_apartNow, _apartBefore);
-        var apartBefore = _apartBefore;
-        var apartNow = _apartNow;
-        apartNow.Clear();
+        CarryKeptPairs(sweep, before, now);
         for (var oi = 0; oi < sweep.Length; oi++)
         {
             ref var ea = ref sweep[oi];
@@ -217,6 +217,12 @@ public sealed class PhysicsWorld
                 if (eb.MinX > maxX)
                 {
                     break;
+                }
+
+                // Both kept: already carried over if touching, and apart otherwise.
+                if (ea.Kept && eb.Kept)
+                {
+                    continue;
                 }
 
                 // Static scenery never reports to itself, nor do the parts of one compound body.
@@ -231,42 +237,49 @@ public sealed class PhysicsWorld
                     continue;
                 }
 
-                var key = PairKey(ea.Id, eb.Id);
-
-                // Two shapes kept from the step before get the answer of the step before, if they were tested then.
-                var kept = ea.Kept && eb.Kept;
-                if (kept)
-                {
-                    if (before.Contains(key))
-                    {
-                        now.Add(key);
-                        continue;
-                    }
-
-                    if (apartBefore.Contains(key))
-                    {
-                        apartNow.Add(key);
-                        continue;
-                    }
-                }
-
                 var a = snap[ea.Index];
                 var b = snap[eb.Index];
                 if (!Narrowphase.Overlaps(a.Shape, b.Shape))
                 {
-                    if (kept)
-                    {
-                        apartNow.Add(key);
-                    }
-
                     continue;
                 }
 
+                var key = PairKey(ea.Id, eb.Id);
                 now.Add(key);
                 if (!before.Contains(key))
                 {
                     _began.Add(a.PhysicsId < b.PhysicsId ? (a, b) : (b, a));
                 }
+            }
+        }
+    }
+
+    /// <summary>Pairs of two kept colliders that touched in the step before touch now; none of them begins.</summary>
+    private void CarryKeptPairs(Span<SweepEntry> sweep, PairSet before, PairSet now)
+    {
+        if (_keptById.Length <= _nextId)
+        {
+            Array.Resize(ref _keptById, Math.Max(_nextId + 1, _keptById.Length * 2));
+        }
+
+        var kept = _keptById;
+        var any = false;
+        foreach (ref var e in sweep)
+        {
+            kept[e.Id] = e.Kept;
+            any |= e.Kept;
+        }
+
+        if (!any || before.Count == 0)
+        {
+            return;
+        }
+
+        for (var slot = 0; slot < before.SlotCount; slot++)
+        {
+            if (before.TryGetAt(slot, out var key) && kept[(int)(key >> 32)] && kept[(int)(uint)key])
+            {
+                now.Add(key);
             }
         }
     }

@@ -30,6 +30,6 @@ internal struct SweepEntry
     /// <summary>The collider's physics id, so pairs are named without touching the collider.</summary>
     public int Id;
 
-    /// <summary>The collider's shape is the one of the step before.</summary>
+    /// <summary>The collider's shape is the one of the step before, with the same colliders on the same bodies as then.</summary>
     public bool Kept;
 }

@@ -51,7 +51,7 @@ public class KeptPairTests
             {
                 var o = objects[random.Next(objects.Count)];
                 var box = o.GetComponent<BoxCollider>()!;
-                switch (random.Next(6))
+                switch (random.Next(7))
                 {
                     case 0:
                         o.transform.localPosition = new Vector3(R(3), R(1), R(1));
@@ -68,8 +68,22 @@ public class KeptPairTests
                     case 4:
                         box.enabled = !box.enabled;
                         break;
-                    default:
+                    case 5:
                         o.SetActive(!o.activeSelf);
+                        break;
+                    default:
+                        // A volume gains or loses its body while resting: it now pairs with other things.
+                        if (o.GetComponent<Rigidbody>() is { } own)
+                        {
+                            host.Lifecycle.DestroyComponent(own);
+                        }
+                        else
+                        {
+                            var body = o.AddComponent<Rigidbody>();
+                            body.useGravity = false;
+                            body.isKinematic = true;
+                        }
+
                         break;
                 }
             }
