@@ -139,7 +139,7 @@ public sealed class AttributionTracker
             ["af_message"] = "organic install",
             ["is_first_launch"] = _firstLaunch,
             ["install_time"] = install,
-        });
+        }, SdkJsonContext.Default.DictionaryStringObject);
     }
 
     private (string Id, bool Created) LoadOrCreateId()
@@ -182,14 +182,9 @@ public sealed class AttributionTracker
             return;
         }
 
-        var line = JsonSerializer.Serialize(new
-        {
-            time = e.Time.ToString("O", CultureInfo.InvariantCulture),
-            name = e.Name,
-            values = e.Values,
-            appId = AppId,
-            started = IsStarted,
-        });
+        var line = JsonSerializer.Serialize(
+            new AttributionEventLine(e.Time.ToString("O", CultureInfo.InvariantCulture), e.Name, e.Values, AppId, IsStarted),
+            SdkJsonContext.Default.AttributionEventLine);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -93,7 +93,7 @@ public sealed class LocalNotificationService
 
         try
         {
-            var stored = JsonSerializer.Deserialize<List<ScheduledNotification>>(File.ReadAllText(_storePath));
+            var stored = JsonSerializer.Deserialize(File.ReadAllText(_storePath), SdkJsonContext.Default.ListScheduledNotification);
             if (stored is not null)
             {
                 _pending.AddRange(stored.Where(s => s is not null && s.Title is not null && s.Message is not null).Take(Options.MaxPending));
@@ -117,7 +117,7 @@ public sealed class LocalNotificationService
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_storePath)!);
             var temp = _storePath + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(_pending));
+            File.WriteAllText(temp, JsonSerializer.Serialize(_pending, SdkJsonContext.Default.ListScheduledNotification));
             File.Move(temp, _storePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
