@@ -117,12 +117,30 @@ public sealed class LocalNotificationService
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_storePath)!);
             var temp = _storePath + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(_pending, SdkJsonContext.Default.ListScheduledNotification));
+            File.WriteAllText(temp, JsonText.Write(_pending, WritePending));
             File.Move(temp, _storePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _host.Log.Error("Notification stand-in: could not store notifications: " + e.Message);
         }
+    }
+
+    // The store's shape is SdkJsonContext's contract for the list, which reads it back.
+    private static void WritePending(Utf8JsonWriter w, List<ScheduledNotification> pending)
+    {
+        w.WriteStartArray();
+        foreach (var n in pending)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("Id", n.Id);
+            w.WriteString("Due", n.Due);
+            w.WriteString("Title", n.Title);
+            w.WriteString("Message", n.Message);
+            w.WriteString("SmallIcon", n.SmallIcon);
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
     }
 }

@@ -2,13 +2,6 @@ using System.Text.Json.Serialization;
 
 namespace Quindle.Platform.Sdk;
 
-/// <summary>
-/// The JSON the stand-in services write and read, made at build time: working the shapes out by reflection took
-/// tens of milliseconds the first time each was written, inside the first race.
-/// </summary>
+/// <summary>The notification store's contract for reading it back, made at build time instead of by reflection.</summary>
 [JsonSerializable(typeof(List<ScheduledNotification>))]
-[JsonSerializable(typeof(Dictionary<string, object>))]
-[JsonSerializable(typeof(string))]
-[JsonSerializable(typeof(bool))]
-[JsonSerializable(typeof(AttributionEventLine))]
 internal sealed partial class SdkJsonContext : JsonSerializerContext;
