@@ -69,6 +69,11 @@ public sealed class PhysicsWorld
         if (collider.PhysicsId == 0)
         {
             collider.PhysicsId = ++_nextId;
+            if (_keptById.Length <= _nextId)
+            {
+                // Grown as colliders are made (while a scene is built), not during the steps of a race.
+                Array.Resize(ref _keptById, Math.Max(64, _keptById.Length * 2));
+            }
         }
 
         if (!_colliders.Contains(collider))
@@ -257,11 +262,6 @@ public sealed class PhysicsWorld
     /// <summary>Pairs of two kept colliders that touched in the step before touch now; none of them begins.</summary>
     private void CarryKeptPairs(Span<SweepEntry> sweep, PairSet before, PairSet now)
     {
-        if (_keptById.Length <= _nextId)
-        {
-            Array.Resize(ref _keptById, Math.Max(_nextId + 1, _keptById.Length * 2));
-        }
-
         var kept = _keptById;
         var any = false;
         foreach (ref var e in sweep)
