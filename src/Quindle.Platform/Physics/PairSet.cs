@@ -15,6 +15,9 @@ internal sealed class PairSet
     private int _generation = 1;
     private int _mask = InitialSlots - 1;
 
+    // The pairs as added since the last clear, so they can be walked without visiting every slot.
+    private long[] _added = new long[InitialSlots / 2];
+
     public int Count { get; private set; }
 
     public void Clear()
@@ -28,15 +31,8 @@ internal sealed class PairSet
         }
     }
 
-    /// <summary>Number of slots, for walking the set with <see cref="TryGetAt"/>.</summary>
-    public int SlotCount => _keys.Length;
-
-    /// <summary>The pair in one slot, if the slot holds one of the set's pairs.</summary>
-    public bool TryGetAt(int slot, out long key)
-    {
-        key = _keys[slot];
-        return _generations[slot] == _generation;
-    }
+    /// <summary>The set's pairs, <see cref="Count"/> of them, in no particular order.</summary>
+    public ReadOnlySpan<long> Keys => _added.AsSpan(0, Count);
 
     public bool Contains(long key)
     {
@@ -69,7 +65,7 @@ internal sealed class PairSet
 
         _keys[i] = key;
         _generations[i] = _generation;
-        Count++;
+        _added[Count++] = key;
     }
 
     private int Slot(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> 32) & _mask;
@@ -81,6 +77,7 @@ internal sealed class PairSet
         var current = _generation;
         _keys = new long[oldKeys.Length * 2];
         _generations = new int[oldKeys.Length * 2];
+        _added = new long[oldKeys.Length];
         _mask = _keys.Length - 1;
         _generation = 1;
         Count = 0;

@@ -275,9 +275,9 @@ public sealed class PhysicsWorld
             return;
         }
 
-        for (var slot = 0; slot < before.SlotCount; slot++)
+        foreach (var key in before.Keys)
         {
-            if (before.TryGetAt(slot, out var key) && kept[(int)(key >> 32)] && kept[(int)(uint)key])
+            if (kept[(int)(key >> 32)] && kept[(int)(uint)key])
             {
                 now.Add(key);
             }

@@ -29,6 +29,7 @@ public class PairSetTests
             }
 
             Assert.Equal(current.Count, set.Count);
+            Assert.True(current.SetEquals(set.Keys.ToArray()));
             foreach (var key in current)
             {
                 Assert.True(set.Contains(key));
