@@ -1,6 +1,10 @@
+using System.Net;
+using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
 using Quindle.Game.Settings;
 using Quindle.GameServer;
+using Quindle.Platform;
+using Quindle.Platform.Net;
 
 namespace Quindle.App;
 
@@ -9,55 +13,163 @@ namespace Quindle.App;
 /// loopback port with its database in the data folder; "off" means no server; an http or https address ending in
 /// "/" is used as it is. Anything else is a settings error, reported before the game starts.
 /// </summary>
+/// <remarks>
+/// The embedded server's port is bound and listening at once, and the server starts behind it on the thread pool
+/// while the game builds its first scene: the address is known from the first moment, and a post made before the
+/// server runs waits in the socket's queue instead of the game waiting for the whole start.
+/// </remarks>
 public sealed class EmbeddedGameServer : IAsyncDisposable
 {
     public const string Embedded = "embedded";
     public const string Off = "off";
     public const string DatabaseFileName = "gameserver.db";
 
-    private EmbeddedGameServer(string? baseAddress, GameServerHost? server)
+    private readonly Socket? _listener;
+    private Task _warmUp = Task.CompletedTask;
+
+    private EmbeddedGameServer(string? baseAddress, Socket? listener, Task<GameServerHost>? starting)
     {
         BaseAddress = baseAddress;
-        Server = server;
+        _listener = listener;
+        Starting = starting;
     }
 
     /// <summary>The address the client posts to ("scheme://host:port/"), or null when the server is off.</summary>
     public string? BaseAddress { get; }
 
-    /// <summary>The in-process server when the setting is "embedded"; its database answers what was stored.</summary>
-    public GameServerHost? Server { get; }
+    /// <summary>The in-process server's start when the setting is "embedded": done once it answers, faulted if it could not start.</summary>
+    public Task<GameServerHost>? Starting { get; }
+
+    /// <summary>The in-process server once it has started; its database answers what was stored.</summary>
+    public GameServerHost? Server => Starting is { IsCompletedSuccessfully: true } started ? started.Result : null;
 
     /// <summary>What the server met and dealt with while starting (a damaged database moved aside), for the game's log.</summary>
     public IReadOnlyList<string> Warnings => Server?.StartWarnings ?? [];
 
-    public static async Task<EmbeddedGameServer> StartAsync(GameServerSettings settings, string dataDirectory, CancellationToken cancellationToken = default)
+    /// <summary>
+    /// Resolves the setting and, for "embedded", binds the port and sets the server starting without waiting for it.
+    /// A bad setting throws <see cref="SettingsException"/>. The server's own warnings and errors go to
+    /// <paramref name="serverLog"/>, standard error unless given.
+    /// </summary>
+    public static EmbeddedGameServer Start(GameServerSettings settings, string dataDirectory, TextWriter? serverLog = null)
     {
         var setting = (settings.BaseAddress ?? string.Empty).Trim();
         if (setting == Off)
         {
-            return new EmbeddedGameServer(null, null);
+            return new EmbeddedGameServer(null, null, null);
         }
 
-        if (setting == Embedded)
+        if (setting != Embedded)
         {
-            var options = new GameServerOptions
-            {
-                DatabasePath = Path.Combine(dataDirectory, DatabaseFileName),
-                Urls = "http://127.0.0.1:0",
-                LogToStandardError = true,
-
-                // The request lines would flood a long run's console; warnings and errors still show.
-                MinimumLogLevel = LogLevel.Warning,
-
-                // A player's own copy: a crash of the game loses nothing either way, and a flush per post would
-                // cost more than the rest of the post.
-                FlushEveryCommit = false,
-            };
-            var server = await GameServerHost.StartAsync(options, cancellationToken).ConfigureAwait(false);
-            return new EmbeddedGameServer(server.BaseAddress, server);
+            return new EmbeddedGameServer(Validate(setting), null, null);
         }
 
-        return new EmbeddedGameServer(Validate(setting), null);
+        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            listener.Listen();
+        }
+        catch
+        {
+            listener.Dispose();
+            throw;
+        }
+
+        var address = "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndPoint!).Port + "/";
+        var options = new GameServerOptions
+        {
+            DatabasePath = Path.Combine(dataDirectory, DatabaseFileName),
+            Urls = address.TrimEnd('/'),
+            ListenSocket = listener,
+
+            // The request lines would flood a long run's console; warnings and errors still show.
+            MinimumLogLevel = LogLevel.Warning,
+            ConfigureLogging = logging => logging.AddProvider(new ServerLogToStandardError(serverLog ?? Console.Error)),
+
+            // Nobody scrapes a player's own server.
+            Metrics = false,
+
+            // A player's own copy: a crash of the game loses nothing either way, and a flush per post would
+            // cost more than the rest of the post.
+            FlushEveryCommit = false,
+            WarmUpStore = true,
+
+            // The game posts one request at a time and waits for each.
+            CommitOnRequestThreadWhenIdle = true,
+        };
+        return new EmbeddedGameServer(address, listener, Task.Run(() => StartBehind(options, listener)));
+    }
+
+    /// <summary>Resolves the setting and waits until an embedded server answers; a server that cannot start throws.</summary>
+    public static async Task<EmbeddedGameServer> StartAsync(GameServerSettings settings, string dataDirectory, TextWriter? serverLog = null)
+    {
+        var server = Start(settings, dataDirectory, serverLog);
+        if (server.Starting is { } starting)
+        {
+            await starting.ConfigureAwait(false);
+        }
+
+        return server;
+    }
+
+    /// <summary>
+    /// Has the game's own poster send, on the thread pool, a post to the in-process server's "noop" and one level-record
+    /// read for a game that has none, neither of which stores anything: both sides' request code is so compiled
+    /// while the first scene builds rather than inside the game's first posts. Nothing happens for an outside server or none.
+    /// </summary>
+    public Task WarmUp(IFormPoster poster)
+    {
+        if (Starting is not null && poster is HttpFormPoster http)
+        {
+            _warmUp = WarmUpAsync(http, BaseAddress!);
+        }
+
+        return _warmUp;
+    }
+
+    private static async Task WarmUpAsync(HttpFormPoster http, string baseAddress)
+    {
+        const string NoGame = "warm-up";
+        await http.WarmUpAsync(baseAddress + "noop", [new("GameName", NoGame)]).ConfigureAwait(false);
+        await http.WarmUpAsync(
+            baseAddress + "index.php?m=GameRec&c=index&a=UserLoadRaceReplay",
+            [new("GameName", NoGame), new("Version", "0"), new("Level", "0"), new("Index", "0"), new("UserID", string.Empty)]).ConfigureAwait(false);
+    }
+
+    /// <summary>Blocks until the embedded server's start has ended, either way (a failure is reported by <see cref="ReportStartTo"/>).</summary>
+    public void WaitForStart()
+    {
+        if (Starting is not null)
+        {
+            ((Task)Starting).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>
+    /// Logs how the start went, on the game's main thread as it ends: what the server met and dealt with, or why it
+    /// could not start (the game then plays offline, its posts failing as with an unreachable server).
+    /// </summary>
+    public void ReportStartTo(GameHost host)
+    {
+        Starting?.ContinueWith(
+            start =>
+            {
+                if (start.IsCompletedSuccessfully)
+                {
+                    foreach (var warning in start.Result.StartWarnings)
+                    {
+                        host.MainThread.Post(() => host.Log.Info(warning));
+                    }
+                }
+                else if (start.Exception?.GetBaseException() is { } failure)
+                {
+                    host.MainThread.Post(() => host.Log.Error("The embedded game server could not start: " + failure.Message));
+                }
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
     }
 
     /// <summary>Checks an explicit address: absolute http or https, a host, no query or fragment, ending in "/".</summary>
@@ -80,9 +192,33 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (Server is not null)
+        if (Starting is null)
         {
-            await Server.DisposeAsync().ConfigureAwait(false);
+            return;
+        }
+
+        // The warm-up turns every failure into a text, so there is nothing to catch; it only must not outlive the server.
+        await _warmUp.ConfigureAwait(false);
+        await ((Task)Starting).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        if (Server is { } server)
+        {
+            await server.DisposeAsync().ConfigureAwait(false);
+        }
+
+        _listener?.Dispose();
+    }
+
+    private static async Task<GameServerHost> StartBehind(GameServerOptions options, Socket listener)
+    {
+        try
+        {
+            return await GameServerHost.StartAsync(options).ConfigureAwait(false);
+        }
+        catch
+        {
+            // Closing the port turns posts that are waiting, and later ones, into plain connection errors.
+            listener.Dispose();
+            throw;
         }
     }
 }

@@ -95,9 +95,18 @@ public sealed class GameRunner
             host.Log.Info("Stored progress wiped");
         }
 
-        // The embedded server starts on the thread pool while the window opens; it is up before the game's
-        // first post, since the services that post are installed only once it answers.
-        var serverStart = Task.Run(() => EmbeddedGameServer.StartAsync(settings.GameServer, dataDir));
+        // The embedded server's port is bound now; the server starts behind it while the window opens and the first
+        // scene builds, and a post made before it runs waits for it in the port's queue.
+        EmbeddedGameServer server;
+        try
+        {
+            server = EmbeddedGameServer.Start(settings.GameServer, dataDir);
+        }
+        catch (SettingsException e)
+        {
+            _err.WriteLine(e.Message);
+            return 2;
+        }
 
         IFrameDriver driver;
         try
@@ -107,32 +116,24 @@ public sealed class GameRunner
         catch (InvalidOperationException e)
         {
             _err.WriteLine(e.Message + " Use --headless to run without a window.");
-            StopQuietly(serverStart);
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             return 3;
         }
 
-        EmbeddedGameServer server;
-        try
-        {
-            server = serverStart.GetAwaiter().GetResult();
-        }
-        catch (SettingsException e)
-        {
-            driver.Dispose();
-            _err.WriteLine(e.Message);
-            return 2;
-        }
-
-        foreach (var warning in server.Warnings)
-        {
-            host.Log.Info(warning);
-        }
-
+        server.ReportStartTo(host);
         using var services = ServicesInstaller.Install(host, settings, server.BaseAddress);
+        _ = server.WarmUp(services.Poster);
         try
         {
             // A mode whose services are missing fails here, naming the first one.
             var mode = GameModes.Get(options.Mode).Start(host, settings);
+            if (options.Headless)
+            {
+                // Nothing else wants the time without a window: the frames start once the server answers, so that its
+                // start does not compete with them for the processor and the compiler.
+                server.WaitForStart();
+            }
+
             var m = Loop(host, driver, mode, options);
             if (options.Stats)
             {
@@ -278,17 +279,5 @@ public sealed class GameRunner
         }
 
         return m;
-    }
-
-    private static void StopQuietly(Task<EmbeddedGameServer> start)
-    {
-        try
-        {
-            start.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
-        catch (SettingsException)
-        {
-            // Nothing was started.
-        }
     }
 }

@@ -6,11 +6,17 @@ namespace Quindle.App;
 
 /// <summary>
 /// Writes the host's log lines to the console and to logs/quindle.log in the data folder, which rolls over
-/// (<see cref="RollingLogFile"/>) so that the logs stay within about 10 MB.
+/// (<see cref="RollingLogFile"/>) so that the logs stay within about 10 MB. A warning or an error reaches the disk at
+/// once; other lines within <see cref="FlushMilliseconds"/>, so that a race logging every frame costs no write to the
+/// disk per line.
 /// </summary>
 public sealed class LogSink : IDisposable
 {
+    public const int FlushMilliseconds = 100;
+
     private readonly object _gate = new();
+    private readonly Timer _flushTimer;
+    private bool _unflushed;
     private readonly TextWriter? _console;
     private readonly TextWriter? _problems;
     private readonly IClock _clock;
@@ -24,6 +30,7 @@ public sealed class LogSink : IDisposable
         _console = console;
         _clock = clock ?? SystemClock.Instance;
         _problems = problems ?? console;
+        _flushTimer = new Timer(_ => FlushPending(), null, Timeout.Infinite, Timeout.Infinite);
         if (logFile is not null)
         {
             try
@@ -70,31 +77,81 @@ public sealed class LogSink : IDisposable
             try
             {
                 _file.WriteLine(span[..end]);
+                if (line.Level is LogLevel.Warning or LogLevel.Error)
+                {
+                    Flush(_file);
+                }
+                else if (!_unflushed)
+                {
+                    // The first line waiting since the last flush sets the timer going.
+                    _unflushed = true;
+                    _flushTimer.Change(FlushMilliseconds, Timeout.Infinite);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // A full disk must not stop the game; the console still gets its lines (all of them with --verbose).
-                _problems?.WriteLine("The log file stopped taking lines and is closed for this run: " + e.Message);
-                var broken = _file;
-                _file = null;
-                try
-                {
-                    broken.Dispose();
-                }
-                catch (IOException)
-                {
-                    // Whatever it still held was also offered to the console.
-                }
+                CloseBroken(e);
             }
         }
     }
 
     public void Dispose()
     {
+        _flushTimer.Dispose();
         lock (_gate)
         {
-            _file?.Dispose();
+            try
+            {
+                _file?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _problems?.WriteLine("The log file's last lines could not be written: " + e.Message);
+            }
+
             _file = null;
+        }
+    }
+
+    private void FlushPending()
+    {
+        lock (_gate)
+        {
+            if (_file is null || !_unflushed)
+            {
+                return;
+            }
+
+            try
+            {
+                Flush(_file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                CloseBroken(e);
+            }
+        }
+    }
+
+    private void Flush(RollingLogFile file)
+    {
+        file.Flush();
+        _unflushed = false;
+    }
+
+    private void CloseBroken(Exception e)
+    {
+        // A full disk must not stop the game; the console still gets its lines (all of them with --verbose).
+        _problems?.WriteLine("The log file stopped taking lines and is closed for this run: " + e.Message);
+        var broken = _file;
+        _file = null;
+        try
+        {
+            broken?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Whatever it still held was also offered to the console.
         }
     }
 }

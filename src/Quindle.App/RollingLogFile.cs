@@ -8,7 +8,7 @@ namespace Quindle.App;
 /// becomes quindle.1.log (the older ones move up to .2, .3 …) and a new file begins; the oldest beyond
 /// <see cref="RolledFiles"/> is dropped. The folder so never holds much more than
 /// (<see cref="RolledFiles"/> + 1) × <see cref="FileLimitBytes"/>, across runs as well as within one.
-/// Not thread-safe: the caller serialises writes.
+/// Not thread-safe: the caller serialises writes. Lines are buffered: <see cref="Flush"/> (or disposing) puts them on disk.
 /// </summary>
 public sealed class RollingLogFile : IDisposable
 {
@@ -58,6 +58,9 @@ public sealed class RollingLogFile : IDisposable
         _length += bytes;
     }
 
+    /// <summary>Writes the buffered lines to the file.</summary>
+    public void Flush() => _writer?.Flush();
+
     public void Dispose()
     {
         _writer?.Dispose();
@@ -74,10 +77,7 @@ public sealed class RollingLogFile : IDisposable
             existing = 0;
         }
 
-        _writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), Utf8)
-        {
-            AutoFlush = true,
-        };
+        _writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), Utf8);
         _length = existing;
     }
 

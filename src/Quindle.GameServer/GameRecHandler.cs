@@ -15,7 +15,7 @@ namespace Quindle.GameServer;
 internal sealed class GameRecHandler(
     IGameServerStore store,
     GameServerWriter writer,
-    GameServerMetrics metrics,
+    GameServerMetrics? metrics,
     GameServerOptions options,
     IReadOnlyDictionary<string, string> adLevelsByGame,
     string defaultAdLevels,
@@ -70,7 +70,7 @@ internal sealed class GameRecHandler(
     {
         logger.LogInformation("{Action} {Status}", action, status);
         await WriteAsync(context, status, text).ConfigureAwait(false);
-        metrics.Observe(action, status, Stopwatch.GetElapsedTime(started));
+        metrics?.Observe(action, status, Stopwatch.GetElapsedTime(started));
     }
 
     private async Task<(int Status, string Text)> AnswerAsync(HttpContext context, string? action, bool noop)

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -51,39 +52,42 @@ public sealed class GameServerHost : IAsyncDisposable
             StringComparer.Ordinal);
 
         var guard = new RequestGuard(options.Urls, options.AllowedHosts);
-        var (database, warnings) = OpenStore(options);
 
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        // The database (native library, file, schema) and the web host are independent until the handler needs
+        // both: each gets ready on its own thread, which halves the start.
+        var storeOpening = Task.Run(() => OpenStore(options), CancellationToken.None);
+        WebApplication app;
+        try
         {
-            ApplicationName = typeof(GameServerHost).Assembly.GetName().Name,
-            ContentRootPath = AppContext.BaseDirectory,
-        });
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+            app = BuildApp(options);
+        }
+        catch
         {
-            kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
-        });
-        builder.WebHost.UseUrls(options.Urls);
-        builder.Services.Configure<FormOptions>(form =>
-        {
-            // Values are capped per field after decoding; here only the body size bounds them.
-            form.ValueLengthLimit = (int)Math.Min(options.MaxRequestBodyBytes, int.MaxValue);
-            form.ValueCountLimit = 64;
-            form.KeyLengthLimit = 256;
-        });
-        ConfigureLogging(builder.Logging, options);
-        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, SignalFreeLifetime>();
+            await CloseWhenOpenedAsync(storeOpening).ConfigureAwait(false);
+            throw;
+        }
 
-        var app = builder.Build();
+        IGameServerStore database;
+        IReadOnlyList<string> warnings;
+        try
+        {
+            (database, warnings) = await storeOpening.ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
         foreach (var warning in warnings)
         {
             logger.LogWarning("{Warning}", warning);
         }
 
-        var writer = new GameServerWriter(database, logger);
-        var metrics = new GameServerMetrics(() => writer.QueueDepth);
-        writer.BatchCommitted = metrics.ObserveBatch;
+        var writer = new GameServerWriter(database, logger, options.CommitOnRequestThreadWhenIdle);
+        var metrics = options.Metrics ? new GameServerMetrics(() => writer.QueueDepth) : null;
+        writer.BatchCommitted = metrics is null ? null : metrics.ObserveBatch;
         var handler = new GameRecHandler(database, writer, metrics, options, adLevelsByGame, defaultAdLevels, logger);
         var health = new HealthEndpoints(database, metrics, logger);
 
@@ -106,9 +110,13 @@ public sealed class GameServerHost : IAsyncDisposable
             };
         });
 
+        // An empty write takes the writer's whole path (queue, transaction, completion) once before any request does;
+        // if the database fails it, the requests will meet and report the same.
+        Task writerWarmUp = options.WarmUpStore ? writer.WriteAsync(_ => default) : Task.CompletedTask;
         try
         {
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            await writerWarmUp.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         }
         catch
         {
@@ -162,6 +170,10 @@ public sealed class GameServerHost : IAsyncDisposable
         try
         {
             store.EnsureCreated();
+            if (options.WarmUpStore)
+            {
+                WarmUp(store);
+            }
         }
         catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or TimeoutException)
         {
@@ -176,6 +188,66 @@ public sealed class GameServerHost : IAsyncDisposable
         }
 
         return (store, warnings);
+    }
+
+    private static WebApplication BuildApp(GameServerOptions options)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(GameServerHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+        });
+        builder.WebHost.UseUrls(options.Urls);
+        if (options.ListenSocket is { } socket)
+        {
+            builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = _ => socket);
+        }
+
+        builder.Services.Configure<FormOptions>(form =>
+        {
+            // Values are capped per field after decoding; here only the body size bounds them.
+            form.ValueLengthLimit = (int)Math.Min(options.MaxRequestBodyBytes, int.MaxValue);
+            form.ValueCountLimit = 64;
+            form.KeyLengthLimit = 256;
+        });
+        ConfigureLogging(builder.Logging, options);
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, SignalFreeLifetime>();
+
+        return builder.Build();
+    }
+
+    private static async Task CloseWhenOpenedAsync(Task<(IGameServerStore Store, IReadOnlyList<string> Warnings)> opening)
+    {
+        // The first failure is the one reported; a store that opened meanwhile is closed again.
+        await ((Task)opening).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        if (opening.IsCompletedSuccessfully)
+        {
+            Close(opening.Result.Store);
+        }
+    }
+
+    /// <summary>
+    /// The paths the requests take, run once with nothing stored: a read, an empty committed transaction, and each
+    /// kind of write in a transaction that is rolled back (so no row stays and no id is used up).
+    /// </summary>
+    private static void WarmUp(IGameServerStore store)
+    {
+        store.LoadReplay(string.Empty, 0, 0);
+        using (var empty = store.BeginWrite())
+        {
+            empty.Commit();
+        }
+
+        const string Nobody = "warm-up";
+        using var rehearsal = store.BeginWrite();
+        var user = rehearsal.RegisterUser(Nobody, Nobody, string.Empty, string.Empty, DateTime.UnixEpoch);
+        rehearsal.AddEvent(Nobody, user, Nobody, Nobody, string.Empty, string.Empty, DateTime.UnixEpoch);
+        rehearsal.SaveReplay(user, Nobody, string.Empty, string.Empty, 0, 0, 0, 0, DateTime.UnixEpoch);
     }
 
     private static void Close(IGameServerStore store)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net.Sockets;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
@@ -38,6 +39,33 @@ public sealed class GameServerOptions
 
     /// <summary>Addresses to listen on, separated by ";". Port 0 picks a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>
+    /// A socket already bound and listening, taken over instead of binding <see cref="Urls"/> (which must name its
+    /// address). A host that has to hand out the address before the server is up binds it at once: connections made
+    /// meanwhile wait in the socket's queue and are answered as soon as the server runs.
+    /// </summary>
+    public Socket? ListenSocket { get; set; }
+
+    /// <summary>
+    /// Runs one read, one empty write transaction and each kind of write in a transaction rolled back while the store
+    /// opens, and one empty write through the writer while the server starts, so the first real request does not pay
+    /// for loading and compiling the database code. Nothing is stored and no id is used up.
+    /// </summary>
+    public bool WarmUpStore { get; set; }
+
+    /// <summary>
+    /// Commits a write on the request's own thread when the writer is idle, sparing two hand-overs between threads per
+    /// write. For a server with one client posting one request at a time (the game's embedded one); a server under
+    /// steady load keeps it off, since one request's thread would then go on committing the others' writes.
+    /// </summary>
+    public bool CommitOnRequestThreadWhenIdle { get; set; }
+
+    /// <summary>
+    /// Keeps Prometheus counts of requests and write batches and answers /metrics with them. An embedded server, which
+    /// nobody scrapes, leaves them off and answers /metrics with 404.
+    /// </summary>
+    public bool Metrics { get; set; } = true;
 
     /// <summary>Advert levels as "LoseAdLevel:WinAdLevel" for every game without its own entry.</summary>
     public string AdLevels { get; set; } = "5:4";

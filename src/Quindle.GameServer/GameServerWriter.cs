@@ -14,14 +14,20 @@ internal sealed class GameServerWriter : IAsyncDisposable
 
     private readonly IGameServerStore store;
     private readonly ILogger logger;
-    private readonly Channel<Pending> queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<Pending> queue;
     private readonly Task loop;
     private int depth;
 
-    public GameServerWriter(IGameServerStore store, ILogger logger)
+    /// <param name="commitOnCallerWhenIdle">
+    /// When the writer is waiting, the write that wakes it is committed on the thread that queued it, and its task is
+    /// done when <see cref="WriteAsync"/> returns: no hand-over to another thread and back. Only for a server with
+    /// one client at a time (the game's embedded one): under steady load that thread would keep committing others' writes.
+    /// </param>
+    public GameServerWriter(IGameServerStore store, ILogger logger, bool commitOnCallerWhenIdle = false)
     {
         this.store = store;
         this.logger = logger;
+        queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true, AllowSynchronousContinuations = commitOnCallerWhenIdle });
         loop = Task.Run(RunAsync);
     }
 

@@ -4,8 +4,8 @@ using Microsoft.Extensions.Logging;
 
 namespace Quindle.GameServer;
 
-/// <summary>GET /healthz (200 "ok" when the database answers, 503 when not) and GET /metrics (Prometheus text).</summary>
-internal sealed class HealthEndpoints(IGameServerStore store, GameServerMetrics metrics, ILogger logger)
+/// <summary>GET /healthz (200 "ok" when the database answers, 503 when not) and GET /metrics (Prometheus text, when kept).</summary>
+internal sealed class HealthEndpoints(IGameServerStore store, GameServerMetrics? metrics, ILogger logger)
 {
     public Task HealthAsync(HttpContext context)
     {
@@ -26,6 +26,12 @@ internal sealed class HealthEndpoints(IGameServerStore store, GameServerMetrics 
 
     public async Task MetricsAsync(HttpContext context)
     {
+        if (metrics is null)
+        {
+            await GameRecHandler.WriteAsync(context, StatusCodes.Status404NotFound, "not found").ConfigureAwait(false);
+            return;
+        }
+
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
         await metrics.WriteAsync(context.Response.Body, context.RequestAborted).ConfigureAwait(false);

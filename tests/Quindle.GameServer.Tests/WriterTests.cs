@@ -24,6 +24,27 @@ public sealed class WriterTests
     }
 
     [Fact]
+    public async Task Committing_on_the_requesting_thread_still_batches_the_writes_that_queue_while_one_commits()
+    {
+        var store = new GatedStore();
+        await using var writer = new GameServerWriter(store, NullLogger.Instance, commitOnCallerWhenIdle: true);
+        using var open = store.ReleaseOnExit();
+
+        // Whichever thread commits the first write waits at the gate.
+        var first = Task.Run(() => writer.WriteAsync(b => b.AddEvent("g", 1, "m", "first", "", "", DateTime.UtcNow)));
+        store.FirstBegun.Wait();
+        var queued = Enumerable.Range(0, 10).Select(i => writer.WriteAsync(b => b.AddEvent("g", 1, "m", "e" + i, "", "", DateTime.UtcNow))).ToArray();
+        Assert.All(queued, q => Assert.False(q.IsCompleted));
+        store.Release.Set();
+
+        await first;
+        await Task.WhenAll(queued);
+        Assert.Equal([1, 10], store.CommittedBatches);
+        Assert.Equal(["first", .. Enumerable.Range(0, 10).Select(i => "e" + i)], store.Stored);
+        Assert.Equal(0, writer.QueueDepth);
+    }
+
+    [Fact]
     public async Task A_write_that_fails_fails_alone_and_the_others_of_its_batch_are_stored()
     {
         var store = new GatedStore();
@@ -63,6 +84,7 @@ public sealed class WriterTests
         public const string Poison = "poison";
 
         public ManualResetEventSlim FirstBegun { get; } = new();
+
 
         public ManualResetEventSlim Release { get; } = new();
 

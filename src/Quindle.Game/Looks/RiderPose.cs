@@ -35,30 +35,95 @@ public sealed class RiderPose : Component
 
     private void Apply(int state, float time, float k)
     {
-        var swing = MathF.Sin(time * 4f) * 8f;
-        if (state == 0)
-        {
-            Blend(body, new Vector3(swing * 0.3f, 0, 0), k);
-            Blend(armLeft, new Vector3(0, 0, 170), k);
-            Blend(armRight, new Vector3(0, 0, -170), k);
-            Blend(legLeft, new Vector3(-20 + swing, 0, 4), k);
-            Blend(legRight, new Vector3(-20 - swing, 0, -4), k);
-        }
-        else
-        {
-            Blend(body, new Vector3(55, 0, 0), k);
-            Blend(armLeft, new Vector3(0, 0, 100 + swing), k);
-            Blend(armRight, new Vector3(0, 0, -100 - swing), k);
-            Blend(legLeft, new Vector3(15, 0, 22), k);
-            Blend(legRight, new Vector3(15, 0, -22), k);
-        }
+        var pose = Targets.For(state, time);
+        Blend(body, pose.Body, k);
+        Blend(armLeft, pose.ArmLeft, k);
+        Blend(armRight, pose.ArmRight, k);
+        Blend(legLeft, pose.LegLeft, k);
+        Blend(legRight, pose.LegRight, k);
     }
 
-    private static void Blend(Transform? part, Vector3 euler, float k)
+    private static void Blend(Transform? part, Quaternion target, float k)
     {
         if (part is not null)
         {
-            part.localRotation = Quaternion.Slerp(part.localRotation, MathUtil.Euler(euler), k);
+            part.localRotation = Quaternion.Slerp(part.localRotation, target, k);
+        }
+    }
+
+    /// <summary>
+    /// The five target rotations of a state at a moment. Every rider of a frame has the same moment, and the parts
+    /// that do not swing never change, so each rotation is worked out once (by the same formula) and shared.
+    /// </summary>
+    private sealed class Targets
+    {
+        private static readonly Quaternion HangArmLeft = MathUtil.Euler(new Vector3(0, 0, 170));
+        private static readonly Quaternion HangArmRight = MathUtil.Euler(new Vector3(0, 0, -170));
+        private static readonly Quaternion FlyBody = MathUtil.Euler(new Vector3(55, 0, 0));
+        private static readonly Quaternion FlyLegLeft = MathUtil.Euler(new Vector3(15, 0, 22));
+        private static readonly Quaternion FlyLegRight = MathUtil.Euler(new Vector3(15, 0, -22));
+
+        // One per thread and pose, reused: each host runs its frames on its own thread.
+        [ThreadStatic]
+        private static Targets? hanging;
+
+        [ThreadStatic]
+        private static Targets? flying;
+
+        private readonly bool _hang;
+        private int _timeBits;
+        private bool _filled;
+
+        private Targets(bool hang)
+        {
+            _hang = hang;
+        }
+
+        public Quaternion Body { get; private set; }
+
+        public Quaternion ArmLeft { get; private set; }
+
+        public Quaternion ArmRight { get; private set; }
+
+        public Quaternion LegLeft { get; private set; }
+
+        public Quaternion LegRight { get; private set; }
+
+        /// <summary>State 0 hangs; every other state flies.</summary>
+        public static Targets For(int state, float time)
+        {
+            var targets = state == 0 ? hanging ??= new Targets(hang: true) : flying ??= new Targets(hang: false);
+            targets.At(time);
+            return targets;
+        }
+
+        private void At(float time)
+        {
+            var bits = BitConverter.SingleToInt32Bits(time);
+            if (_filled && bits == _timeBits)
+            {
+                return;
+            }
+
+            _filled = true;
+            _timeBits = bits;
+            var swing = MathF.Sin(time * 4f) * 8f;
+            if (_hang)
+            {
+                Body = MathUtil.Euler(new Vector3(swing * 0.3f, 0, 0));
+                ArmLeft = HangArmLeft;
+                ArmRight = HangArmRight;
+                LegLeft = MathUtil.Euler(new Vector3(-20 + swing, 0, 4));
+                LegRight = MathUtil.Euler(new Vector3(-20 - swing, 0, -4));
+            }
+            else
+            {
+                Body = FlyBody;
+                ArmLeft = MathUtil.Euler(new Vector3(0, 0, 100 + swing));
+                ArmRight = MathUtil.Euler(new Vector3(0, 0, -100 - swing));
+                LegLeft = FlyLegLeft;
+                LegRight = FlyLegRight;
+            }
         }
     }
 }

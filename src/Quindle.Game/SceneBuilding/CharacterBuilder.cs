@@ -10,11 +10,6 @@ namespace Quindle.Game.SceneBuilding;
 /// <summary>A rider on a ring float, built from rounded primitives, in its own colours.</summary>
 public static class CharacterBuilder
 {
-    private static Mesh? _ring;
-    private static Mesh? _torso;
-    private static Mesh? _head;
-    private static Mesh? _limb;
-
     public static readonly Color[] RivalColors =
     [
         Color.Hex("#FF5A5F"), Color.Hex("#FFB400"), Color.Hex("#7B61FF"), Color.Hex("#00A699"),
@@ -27,26 +22,26 @@ public static class CharacterBuilder
     /// <summary>Adds the rider's parts under <paramref name="body"/> and an animation-driven pose on it.</summary>
     public static Animator Build(GameHost host, GameObject body, Color suit, Color floatColor)
     {
-        _ring ??= Primitives.Torus(0.75f, 0.28f, 20, 10);
-        _torso ??= Primitives.Capsule(0.28f, 1.0f, 12, 4);
-        _head ??= Primitives.Sphere(0.26f, 12, 8);
-        _limb ??= Primitives.Capsule(0.1f, 0.7f, 8, 3);
+        var ringMesh = SharedMeshes.Torus(0.75f, 0.28f, 20, 10);
+        var torsoMesh = SharedMeshes.Capsule(0.28f, 1.0f, 12, 4);
+        var head = SharedMeshes.Sphere(0.26f, 12, 8);
+        var limb = SharedMeshes.Capsule(0.1f, 0.7f, 8, 3);
         var skin = new Material("skin", Color.Hex("#F2C7A5"));
         var suitMat = new Material("suit", suit);
         var floatMat = new Material("float", floatColor);
 
-        var ring = Part(host, body, "Float", _ring, floatMat, new Vector3(0, -0.15f, 0));
+        var ring = Part(host, body, "Float", ringMesh, floatMat, new Vector3(0, -0.15f, 0));
         ring.transform.localScale = new Vector3(1, 1, 1);
 
         var hips = host.CreateObject("Hips", body);
         hips.transform.localPosition = new Vector3(0, 0.1f, -0.1f);
         var torso = host.CreateObject("Torso", hips);
-        Part(host, torso, "Chest", _torso, suitMat, new Vector3(0, 0.45f, 0));
-        Part(host, torso, "Head", _head, skin, new Vector3(0, 1.1f, 0));
-        var armL = Joint(host, torso, "ArmLeft", new Vector3(-0.32f, 0.78f, 0), _limb, skin);
-        var armR = Joint(host, torso, "ArmRight", new Vector3(0.32f, 0.78f, 0), _limb, skin);
-        var legL = Joint(host, hips, "LegLeft", new Vector3(-0.15f, 0f, 0), _limb, suitMat);
-        var legR = Joint(host, hips, "LegRight", new Vector3(0.15f, 0f, 0), _limb, suitMat);
+        Part(host, torso, "Chest", torsoMesh, suitMat, new Vector3(0, 0.45f, 0));
+        Part(host, torso, "Head", head, skin, new Vector3(0, 1.1f, 0));
+        var armL = Joint(host, torso, "ArmLeft", new Vector3(-0.32f, 0.78f, 0), limb, skin);
+        var armR = Joint(host, torso, "ArmRight", new Vector3(0.32f, 0.78f, 0), limb, skin);
+        var legL = Joint(host, hips, "LegLeft", new Vector3(-0.15f, 0f, 0), limb, suitMat);
+        var legR = Joint(host, hips, "LegRight", new Vector3(0.15f, 0f, 0), limb, suitMat);
 
         var animator = body.AddComponent<Animator>();
         var pose = body.AddComponent<CharacterPose>();

@@ -209,7 +209,12 @@ public static class DrawingShowcaseScene
         var gold = Color.Hex("#FFC93C");
         var rim = Color.Hex("#E07A1F");
         var star = Color.Hex("#FFFFFF");
-        return Texture.Fill(size, size, (x, y) =>
+        return Texture.Paint(size, size, new StarPainter(size, gold, rim, star), "StarBadge");
+    }
+
+    private readonly struct StarPainter(int size, Color gold, Color rim, Color star) : IPixelPainter
+    {
+        public Color At(int x, int y)
         {
             var p = new Vector2(x + 0.5f - (size / 2f), y + 0.5f - (size / 2f)) / (size / 2f);
             var r = p.Length();
@@ -224,7 +229,7 @@ public static class DrawingShowcaseScene
             var edgeAlpha = Math.Clamp((1f - r) * size / 2f, 0f, 1f);
             var c = r > 0.86f ? rim : r < starEdge ? star : gold;
             return c.WithAlpha(edgeAlpha);
-        }, "StarBadge");
+        }
     }
 
     /// <summary>Turns its object about the world's up axis.</summary>

@@ -139,7 +139,7 @@ internal static class SlideRigs
     {
         var effect = host.CreateObject("SpeedEffect", parent);
         var mat = new Material("speed-lines", color.WithAlpha(0.55f)) { transparent = true, lit = false, emission = 1f, renderQueue = 3100 };
-        var streak = Primitives.Cylinder(0.04f, 2.2f, 6);
+        var streak = SharedMeshes.Cylinder(0.04f, 2.2f, 6);
         for (var i = 0; i < 6; i++)
         {
             var a = i * MathF.PI / 3f;

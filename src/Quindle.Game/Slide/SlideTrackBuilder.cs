@@ -56,8 +56,8 @@ internal static class SlideTrackBuilder
     {
         var group = host.CreateObject("SpeedUps");
         var chevron = new Material("pad", Color.Hex("#3BE36B")) { emission = 0.5f };
-        var padMesh = Primitives.Box(new Vector3(2.2f, 0.12f, 2.6f));
-        var arrowMesh = Primitives.Cone(0.9f, 1.4f, 3);
+        var padMesh = SharedMeshes.Box(new Vector3(2.2f, 0.12f, 2.6f));
+        var arrowMesh = SharedMeshes.Cone(0.9f, 1.4f, 3);
         var distance = 70f;
         var i = 0;
         while (distance < track.Length * 0.95f)
@@ -81,7 +81,7 @@ internal static class SlideTrackBuilder
         var group = host.CreateObject("Pullbacks");
         var red = new Material("buoy-red", Color.Hex("#F23B3B"));
         var white = new Material("buoy-white", Color.White);
-        var ring = Primitives.Torus(0.55f, 0.22f, 16, 8);
+        var ring = SharedMeshes.Torus(0.55f, 0.22f, 16, 8);
         for (var i = 0; i < 5; i++)
         {
             var tf = 0.15f + (i * 0.16f) + ((float)rng.NextDouble() * 0.05f);
@@ -145,11 +145,11 @@ internal static class SlideTrackBuilder
         SceneKit.Trigger(host, "Finish", GameData.end, null, track.Interpolate(tf), new Vector3(9f, 9f, 2.5f), rot);
         var arch = new Material("arch", Color.Hex("#FF4F6E"));
         var flag = new Material("flag", Color.White);
-        var post = Primitives.Cylinder(0.25f, 1f, 8);
+        var post = SharedMeshes.Cylinder(0.25f, 1f, 8);
         var banner = host.CreateObject("FinishArch");
         banner.transform.SetPositionAndRotation(track.Interpolate(tf), rot);
         SceneKit.Prop(host, "PostL", banner, post, arch, new Vector3(-4f, 0.5f, 0), null, new Vector3(1, 7, 1));
         SceneKit.Prop(host, "PostR", banner, post, arch, new Vector3(4f, 0.5f, 0), null, new Vector3(1, 7, 1));
-        SceneKit.Prop(host, "Banner", banner, Primitives.Box(new Vector3(8.5f, 1.2f, 0.2f)), flag, new Vector3(0, 4f, 0));
+        SceneKit.Prop(host, "Banner", banner, SharedMeshes.Box(new Vector3(8.5f, 1.2f, 0.2f)), flag, new Vector3(0, 4f, 0));
     }
 }

@@ -25,13 +25,13 @@ internal static class SlideWorld
         var ground = new Material("ground", design.Ground);
         var sea = new Material("sea", Color.Hex("#2CC5D8").WithAlpha(0.92f)) { transparent = true, renderQueue = 2900 };
         var grass = new Material("grass", Color.Hex("#7CCB5B"));
-        SceneKit.Prop(host, "Sea", null, Primitives.Plane(4000, 4000, 4, 4), sea, new Vector3(0, -0.5f, 0));
-        SceneKit.Prop(host, "Island", null, Primitives.Cylinder(1, 1, 48), ground, new Vector3(0, -0.6f, 0), null, new Vector3(900, 1.2f, 900));
+        SceneKit.Prop(host, "Sea", null, SharedMeshes.Plane(4000, 4000, 4, 4), sea, new Vector3(0, -0.5f, 0));
+        SceneKit.Prop(host, "Island", null, SharedMeshes.Cylinder(1, 1, 48), ground, new Vector3(0, -0.6f, 0), null, new Vector3(900, 1.2f, 900));
         var rng = new Random(design.Level * 7919);
         for (var i = 0; i < 14; i++)
         {
             var p = new Vector3(rng.Next(-500, 500), 0.05f, rng.Next(-300, 800));
-            SceneKit.Prop(host, "Grass" + i, null, Primitives.Cylinder(1, 1, 24), grass, p, null, new Vector3(rng.Next(30, 90), 0.2f, rng.Next(30, 90)));
+            SceneKit.Prop(host, "Grass" + i, null, SharedMeshes.Cylinder(1, 1, 24), grass, p, null, new Vector3(rng.Next(30, 90), 0.2f, rng.Next(30, 90)));
         }
     }
 
@@ -39,7 +39,7 @@ internal static class SlideWorld
     {
         var pillar = new Material("pillar", Color.Hex("#F4F4F4"));
         var cap = new Material("cap", design.Accent);
-        var mesh = Primitives.Cylinder(0.5f, 1f, 12);
+        var mesh = SharedMeshes.Cylinder(0.5f, 1f, 12);
         var group = host.CreateObject("Towers");
         var count = (int)(track.Length / 55f);
         for (var i = 1; i < count; i++)
@@ -59,8 +59,8 @@ internal static class SlideWorld
 
         var trunk = new Material("trunk", Color.Hex("#A0703C"));
         var leaves = new Material("leaves", Color.Hex("#35B24A"));
-        var trunkMesh = Primitives.Cylinder(0.5f, 1f, 8);
-        var leafMesh = Primitives.Sphere(1f, 10, 6);
+        var trunkMesh = SharedMeshes.Cylinder(0.5f, 1f, 8);
+        var leafMesh = SharedMeshes.Sphere(1f, 10, 6);
         var rng = new Random(design.Level * 104729);
         for (var i = 0; i < 24; i++)
         {
@@ -90,13 +90,13 @@ internal static class SlideWorld
         var ring = new Material("pool-ring", Color.Hex("#FFD23F"));
         var pool = host.CreateObject("Pool");
         pool.transform.position = centre;
-        SceneKit.Prop(host, "Basin", pool, Primitives.Cylinder(1, 1, 40), wall, new Vector3(0, (PoolSurface - 0.5f) / 2f, 0), null, new Vector3(38, PoolSurface - 0.5f, 38));
-        SceneKit.Prop(host, "Water", pool, Primitives.Cylinder(1, 1, 40), water, new Vector3(0, PoolSurface - 0.25f, 0), null, new Vector3(36, 0.5f, 36));
-        SceneKit.Prop(host, "Rim", pool, Primitives.Torus(19f, 0.8f, 40, 8), rim, new Vector3(0, PoolSurface, 0));
+        SceneKit.Prop(host, "Basin", pool, SharedMeshes.Cylinder(1, 1, 40), wall, new Vector3(0, (PoolSurface - 0.5f) / 2f, 0), null, new Vector3(38, PoolSurface - 0.5f, 38));
+        SceneKit.Prop(host, "Water", pool, SharedMeshes.Cylinder(1, 1, 40), water, new Vector3(0, PoolSurface - 0.25f, 0), null, new Vector3(36, 0.5f, 36));
+        SceneKit.Prop(host, "Rim", pool, SharedMeshes.Torus(19f, 0.8f, 40, 8), rim, new Vector3(0, PoolSurface, 0));
         for (var i = 0; i < 5; i++)
         {
             var a = i * 1.3f;
-            SceneKit.Prop(host, "FloatRing" + i, pool, Primitives.Torus(1.1f, 0.35f, 16, 8), ring, new Vector3(MathF.Cos(a) * 11f, PoolSurface + 0.1f, MathF.Sin(a) * 11f));
+            SceneKit.Prop(host, "FloatRing" + i, pool, SharedMeshes.Torus(1.1f, 0.35f, 16, 8), ring, new Vector3(MathF.Cos(a) * 11f, PoolSurface + 0.1f, MathF.Sin(a) * 11f));
         }
 
         return centre;

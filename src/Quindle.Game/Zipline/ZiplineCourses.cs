@@ -122,10 +122,10 @@ internal static class ZiplineCourses
         sign.transform.localPosition = at + new Vector3(3.2f, -0.6f, 0f);
         sign.transform.localRotation = rot;
         var steel = new Material("red-sign-arm", CableColor);
-        SceneKit.Prop(host, "Arm", sign, Primitives.Box(new Vector3(3.2f, 0.1f, 0.1f)), steel, new Vector3(-1.6f, 0.6f, 0f));
-        SceneKit.Prop(host, "Hanger", sign, Primitives.Box(new Vector3(0.08f, 0.5f, 0.08f)), steel, new Vector3(0f, 0.55f, 0f));
-        SceneKit.Prop(host, "Frame", sign, Primitives.Box(new Vector3(2.7f, 1.5f, 0.12f)), new Material("red-sign-frame", Color.White) { emission = 0.3f }, Vector3.Zero);
-        SceneKit.Prop(host, "Board", sign, Primitives.Box(new Vector3(2.4f, 1.2f, 0.18f)), new Material("red-sign", RedColor) { emission = 0.3f }, Vector3.Zero);
+        SceneKit.Prop(host, "Arm", sign, SharedMeshes.Box(new Vector3(3.2f, 0.1f, 0.1f)), steel, new Vector3(-1.6f, 0.6f, 0f));
+        SceneKit.Prop(host, "Hanger", sign, SharedMeshes.Box(new Vector3(0.08f, 0.5f, 0.08f)), steel, new Vector3(0f, 0.55f, 0f));
+        SceneKit.Prop(host, "Frame", sign, SharedMeshes.Box(new Vector3(2.7f, 1.5f, 0.12f)), new Material("red-sign-frame", Color.White) { emission = 0.3f }, Vector3.Zero);
+        SceneKit.Prop(host, "Board", sign, SharedMeshes.Box(new Vector3(2.4f, 1.2f, 0.18f)), new Material("red-sign", RedColor) { emission = 0.3f }, Vector3.Zero);
         var label = host.CreateObject("Text", sign);
         // On the face the riders see as they come along the cable.
         label.transform.localPosition = new Vector3(0f, 0f, -0.3f);
@@ -157,10 +157,10 @@ internal static class ZiplineCourses
         var t = host.CreateObject("Tunnel", cable);
         t.transform.localPosition = mid;
         t.transform.localRotation = rot;
-        SceneKit.Prop(host, "WallLeft", t, Primitives.Box(new Vector3(0.5f, 6f, length)), wood, new Vector3(-2.6f, -1.8f, 0f));
-        SceneKit.Prop(host, "WallRight", t, Primitives.Box(new Vector3(0.5f, 6f, length)), wood, new Vector3(2.6f, -1.8f, 0f));
-        SceneKit.Prop(host, "Roof", t, Primitives.RoundedBox(new Vector3(6.4f, 0.7f, length + 1f), 0.3f, 2), roof, new Vector3(0f, 1.4f, 0f));
-        SceneKit.Prop(host, "Floor", t, Primitives.Box(new Vector3(5.7f, 0.4f, length)), wood, new Vector3(0f, -4.9f, 0f));
+        SceneKit.Prop(host, "WallLeft", t, SharedMeshes.Box(new Vector3(0.5f, 6f, length)), wood, new Vector3(-2.6f, -1.8f, 0f));
+        SceneKit.Prop(host, "WallRight", t, SharedMeshes.Box(new Vector3(0.5f, 6f, length)), wood, new Vector3(2.6f, -1.8f, 0f));
+        SceneKit.Prop(host, "Roof", t, SharedMeshes.RoundedBox(new Vector3(6.4f, 0.7f, length + 1f), 0.3f, 2), roof, new Vector3(0f, 1.4f, 0f));
+        SceneKit.Prop(host, "Floor", t, SharedMeshes.Box(new Vector3(5.7f, 0.4f, length)), wood, new Vector3(0f, -4.9f, 0f));
     }
 
     private static void FinishPlatform(GameHost host, GameObject cable, TrackSpline spline, float tf)
@@ -171,19 +171,19 @@ internal static class ZiplineCourses
         var banner = new Material("finish-banner", Color.Hex("#2EC866")) { emission = 0.2f };
         var f = host.CreateObject("FinishPlatform", cable);
         f.transform.localPosition = new Vector3(at.X, at.Y - 3.6f, at.Z + 10f);
-        SceneKit.Prop(host, "Deck", f, Primitives.RoundedBox(new Vector3(14f, 1f, 34f), 0.3f, 2), deck, Vector3.Zero);
+        SceneKit.Prop(host, "Deck", f, SharedMeshes.RoundedBox(new Vector3(14f, 1f, 34f), 0.3f, 2), deck, Vector3.Zero);
         var legs = new Material("finish-legs", Color.Hex("#9AA3AD"));
         var legHeight = at.Y + cable.transform.position.Y - 3.6f;
         foreach (var (x, z) in new[] { (-6f, -15f), (6f, -15f), (-6f, 15f), (6f, 15f) })
         {
-            SceneKit.Prop(host, "Leg", f, Primitives.Cylinder(0.5f, legHeight, 8), legs, new Vector3(x, -legHeight / 2f, z));
+            SceneKit.Prop(host, "Leg", f, SharedMeshes.Cylinder(0.5f, legHeight, 8), legs, new Vector3(x, -legHeight / 2f, z));
         }
 
-        SceneKit.Prop(host, "ArchLeft", f, Primitives.Cylinder(0.45f, 9f, 10), arch, new Vector3(-5.5f, 4.5f, 2f));
-        SceneKit.Prop(host, "ArchRight", f, Primitives.Cylinder(0.45f, 9f, 10), arch, new Vector3(5.5f, 4.5f, 2f));
-        SceneKit.Prop(host, "ArchTop", f, Primitives.RoundedBox(new Vector3(12.5f, 1.6f, 0.8f), 0.3f, 2), banner, new Vector3(0f, 9.2f, 2f));
-        SceneKit.Prop(host, "ArchFlagL", f, Primitives.Cone(0.6f, 1.4f, 8), arch, new Vector3(-5.5f, 9.7f, 2f));
-        SceneKit.Prop(host, "ArchFlagR", f, Primitives.Cone(0.6f, 1.4f, 8), arch, new Vector3(5.5f, 9.7f, 2f));
+        SceneKit.Prop(host, "ArchLeft", f, SharedMeshes.Cylinder(0.45f, 9f, 10), arch, new Vector3(-5.5f, 4.5f, 2f));
+        SceneKit.Prop(host, "ArchRight", f, SharedMeshes.Cylinder(0.45f, 9f, 10), arch, new Vector3(5.5f, 4.5f, 2f));
+        SceneKit.Prop(host, "ArchTop", f, SharedMeshes.RoundedBox(new Vector3(12.5f, 1.6f, 0.8f), 0.3f, 2), banner, new Vector3(0f, 9.2f, 2f));
+        SceneKit.Prop(host, "ArchFlagL", f, SharedMeshes.Cone(0.6f, 1.4f, 8), arch, new Vector3(-5.5f, 9.7f, 2f));
+        SceneKit.Prop(host, "ArchFlagR", f, SharedMeshes.Cone(0.6f, 1.4f, 8), arch, new Vector3(5.5f, 9.7f, 2f));
     }
 
     /// <summary>A gantry holding a cable end: two posts beside the rider's path and a beam on top.</summary>
@@ -196,11 +196,11 @@ internal static class ZiplineCourses
         var h = worldTop + 1.5f;
         foreach (var x in new[] { -3.2f, 3.2f })
         {
-            SceneKit.Prop(host, "Post", t, Primitives.Box(new Vector3(0.7f, h, 0.7f)), steel, new Vector3(x, 1.5f - (h / 2f), 0f));
+            SceneKit.Prop(host, "Post", t, SharedMeshes.Box(new Vector3(0.7f, h, 0.7f)), steel, new Vector3(x, 1.5f - (h / 2f), 0f));
         }
 
-        SceneKit.Prop(host, "Beam", t, Primitives.Box(new Vector3(7.4f, 0.6f, 0.9f)), cap, new Vector3(0f, 1.5f, 0f));
-        SceneKit.Prop(host, "Wheel", t, Primitives.Cylinder(0.35f, 0.3f, 10), cap, new Vector3(0f, 0.6f, 0f), MathUtil.Euler(0, 0, 90));
+        SceneKit.Prop(host, "Beam", t, SharedMeshes.Box(new Vector3(7.4f, 0.6f, 0.9f)), cap, new Vector3(0f, 1.5f, 0f));
+        SceneKit.Prop(host, "Wheel", t, SharedMeshes.Cylinder(0.35f, 0.3f, 10), cap, new Vector3(0f, 0.6f, 0f), MathUtil.Euler(0, 0, 90));
     }
 
     // The three courses.

@@ -33,9 +33,9 @@ internal static class ZiplineRigs
     {
         var metal = new Material("pulley", Color.Hex("#5B6470"));
         var pulley = host.CreateObject("Diaohuan", root);
-        SceneKit.Prop(host, "Wheel", pulley, Primitives.Cylinder(0.26f, 0.16f, 12), metal, new Vector3(0f, 0.05f, 0f), MathUtil.Euler(0, 0, 90));
-        SceneKit.Prop(host, "Hanger", pulley, Primitives.Cylinder(0.05f, 0.75f, 6), metal, new Vector3(0f, -0.35f, 0f));
-        SceneKit.Prop(host, "Bar", pulley, Primitives.Capsule(0.06f, 1.0f, 6, 2), new Material("bar", Color.Hex("#FF8F1F")), new Vector3(0f, -0.72f, 0f), MathUtil.Euler(0, 0, 90));
+        SceneKit.Prop(host, "Wheel", pulley, SharedMeshes.Cylinder(0.26f, 0.16f, 12), metal, new Vector3(0f, 0.05f, 0f), MathUtil.Euler(0, 0, 90));
+        SceneKit.Prop(host, "Hanger", pulley, SharedMeshes.Cylinder(0.05f, 0.75f, 6), metal, new Vector3(0f, -0.35f, 0f));
+        SceneKit.Prop(host, "Bar", pulley, SharedMeshes.Capsule(0.06f, 1.0f, 6, 2), new Material("bar", Color.Hex("#FF8F1F")), new Vector3(0f, -0.72f, 0f), MathUtil.Euler(0, 0, 90));
 
         var mode = host.CreateObject("Mode", root);
         var body = mode.AddComponent<Rigidbody>();
@@ -48,10 +48,10 @@ internal static class ZiplineRigs
         var harness = new Material("harness", Color.Hex("#1B2A41"));
         var torsoPivot = host.CreateObject("Body", hxs);
         torsoPivot.transform.localPosition = new Vector3(0f, -1.05f, 0f);
-        var chest = SceneKit.Prop(host, "Chest", torsoPivot, Primitives.Capsule(0.27f, 0.95f, 10, 3), suitMat, new Vector3(0f, -0.4f, 0f));
-        SceneKit.Prop(host, "Harness", torsoPivot, Primitives.Torus(0.3f, 0.06f, 12, 4), harness, new Vector3(0f, -0.62f, 0f));
-        SceneKit.Prop(host, "Head", torsoPivot, Primitives.Sphere(0.24f, 12, 8), skin, new Vector3(0f, 0.2f, 0f));
-        SceneKit.Prop(host, "Helmet", torsoPivot, Primitives.Sphere(0.27f, 12, 6), helmetMat, new Vector3(0f, 0.27f, -0.02f), null, new Vector3(1f, 0.75f, 1f));
+        var chest = SceneKit.Prop(host, "Chest", torsoPivot, SharedMeshes.Capsule(0.27f, 0.95f, 10, 3), suitMat, new Vector3(0f, -0.4f, 0f));
+        SceneKit.Prop(host, "Harness", torsoPivot, SharedMeshes.Torus(0.3f, 0.06f, 12, 4), harness, new Vector3(0f, -0.62f, 0f));
+        SceneKit.Prop(host, "Head", torsoPivot, SharedMeshes.Sphere(0.24f, 12, 8), skin, new Vector3(0f, 0.2f, 0f));
+        SceneKit.Prop(host, "Helmet", torsoPivot, SharedMeshes.Sphere(0.27f, 12, 6), helmetMat, new Vector3(0f, 0.27f, -0.02f), null, new Vector3(1f, 0.75f, 1f));
         var armL = Limb(host, torsoPivot, "ArmLeft", new Vector3(-0.3f, -0.05f, 0f), skin, 0.35f);
         var armR = Limb(host, torsoPivot, "ArmRight", new Vector3(0.3f, -0.05f, 0f), skin, 0.35f);
         var legL = Limb(host, torsoPivot, "LegLeft", new Vector3(-0.13f, -0.8f, 0f), suitMat, 0.45f);
@@ -75,7 +75,7 @@ internal static class ZiplineRigs
     {
         var joint = host.CreateObject(name, parent);
         joint.transform.localPosition = at;
-        SceneKit.Prop(host, name + "Mesh", joint, Primitives.Capsule(0.09f, length * 2f, 6, 2), mat, new Vector3(0f, -length, 0f));
+        SceneKit.Prop(host, name + "Mesh", joint, SharedMeshes.Capsule(0.09f, length * 2f, 6, 2), mat, new Vector3(0f, -length, 0f));
         return joint;
     }
 
@@ -186,7 +186,7 @@ internal static class ZiplineRigs
     {
         var effect = host.CreateObject("BrakeEffect", root);
         var mat = new Material("sparks", Color.Hex("#FFB02E")) { emission = 1f, lit = false };
-        var spark = Primitives.Sphere(0.07f, 6, 4);
+        var spark = SharedMeshes.Sphere(0.07f, 6, 4);
         for (var i = 0; i < 8; i++)
         {
             var a = i * 0.8f;
@@ -201,7 +201,7 @@ internal static class ZiplineRigs
     {
         var wind = host.CreateObject("WindCtrl", root);
         var mat = new Material("wind", Color.White.WithAlpha(0.5f)) { transparent = true, lit = false, emission = 1f, renderQueue = 3100 };
-        var streak = Primitives.Cylinder(0.025f, 2.6f, 5);
+        var streak = SharedMeshes.Cylinder(0.025f, 2.6f, 5);
         for (var i = 0; i < 8; i++)
         {
             var a = i * MathF.PI / 4f;

@@ -18,9 +18,9 @@ internal static class ZiplineWorld
         var grass = new Material("valley-grass", Color.Hex("#7CCB5B"));
         var hill = new Material("hill", Color.Hex("#5DAE4A"));
         var rock = new Material("rock", Color.Hex("#A8A29A"));
-        SceneKit.Prop(host, "Ground", world, Primitives.Plane(3000, 3000, 2, 2), grass, new Vector3(0, 0, 500));
+        SceneKit.Prop(host, "Ground", world, SharedMeshes.Plane(3000, 3000, 2, 2), grass, new Vector3(0, 0, 500));
         var rng = new Random(4711);
-        var sphere = Primitives.Sphere(1f, 16, 10);
+        var sphere = SharedMeshes.Sphere(1f, 16, 10);
         for (var i = 0; i < 14; i++)
         {
             var side = i % 2 == 0 ? -1f : 1f;
@@ -34,8 +34,8 @@ internal static class ZiplineWorld
         var trunk = new Material("trunk", Color.Hex("#8A5A32"));
         var leaves = new Material("leaves", Color.Hex("#2E9A44"));
         var leavesLight = new Material("leaves-light", Color.Hex("#49B85A"));
-        var trunkMesh = Primitives.Cylinder(0.5f, 1f, 6);
-        var crown = Primitives.Cone(1f, 1f, 8);
+        var trunkMesh = SharedMeshes.Cylinder(0.5f, 1f, 6);
+        var crown = SharedMeshes.Cone(1f, 1f, 8);
         for (var i = 0; i < 70; i++)
         {
             var z = -60f + (float)(rng.NextDouble() * 1300.0);

@@ -83,6 +83,23 @@ public sealed class HttpFormPoster : IFormPoster, IDisposable
         return op;
     }
 
+    /// <summary>
+    /// Sends one throw-away post on the thread pool (to an address that stores nothing, such as the server's
+    /// "noop" or a read), so the client's and the server's request code is compiled and a connection is open before
+    /// the game's first real post has to wait for it. Its outcome is ignored and not counted.
+    /// </summary>
+    public Task WarmUpAsync(string url, IEnumerable<KeyValuePair<string, string>> fields)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || Volatile.Read(ref _disposed) != 0)
+        {
+            return Task.CompletedTask;
+        }
+
+        var form = fields.ToList();
+        return Task.Run(() => SendAsync(uri, form));
+    }
+
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0)

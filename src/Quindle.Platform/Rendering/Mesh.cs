@@ -4,34 +4,85 @@ using Quindle.Platform.Mathx;
 namespace Quindle.Platform.Rendering;
 
 /// <summary>Triangle geometry made in code. Backends upload it once per <see cref="Version"/>.</summary>
+/// <remarks>
+/// A mesh shared between scenes is frozen once built: from then on it cannot be changed, so the upload made for one
+/// scene holds for every later one.
+/// </remarks>
 public sealed class Mesh
 {
+    private string _name;
+    private Vector3[] _vertices = Array.Empty<Vector3>();
+    private Vector3[] _normals = Array.Empty<Vector3>();
+    private Vector2[] _uv = Array.Empty<Vector2>();
+    private Color[]? _colors;
+    private int[] _triangles = Array.Empty<int>();
+    private bool _isDynamic;
+
     public Mesh(string name = "mesh")
     {
-        this.name = name;
+        _name = name;
     }
 
-    public string name { get; set; }
+    public string name
+    {
+        get => _name;
+        set => _name = Changing(value);
+    }
 
-    public Vector3[] vertices { get; set; } = Array.Empty<Vector3>();
+    /// <summary>Vertex positions. Never write into a frozen mesh's arrays.</summary>
+    public Vector3[] vertices
+    {
+        get => _vertices;
+        set => _vertices = Changing(value);
+    }
 
-    public Vector3[] normals { get; set; } = Array.Empty<Vector3>();
+    public Vector3[] normals
+    {
+        get => _normals;
+        set => _normals = Changing(value);
+    }
 
-    public Vector2[] uv { get; set; } = Array.Empty<Vector2>();
+    public Vector2[] uv
+    {
+        get => _uv;
+        set => _uv = Changing(value);
+    }
 
     /// <summary>Optional per-vertex colours, multiplied with the material colour.</summary>
-    public Color[]? colors { get; set; }
+    public Color[]? colors
+    {
+        get => _colors;
+        set => _colors = Changing(value);
+    }
 
-    public int[] triangles { get; set; } = Array.Empty<int>();
+    public int[] triangles
+    {
+        get => _triangles;
+        set => _triangles = Changing(value);
+    }
 
     /// <summary>Dynamic meshes (water) are re-sent every frame their version changes.</summary>
-    public bool IsDynamic { get; set; }
+    public bool IsDynamic
+    {
+        get => _isDynamic;
+        set => _isDynamic = Changing(value);
+    }
 
     public int Version { get; private set; }
 
+    /// <summary>True once <see cref="Freeze"/> was called: the mesh is shared and stays as it is.</summary>
+    public bool IsFrozen { get; private set; }
+
+    /// <summary>Makes the mesh unchangeable, for sharing it between scenes; returns it.</summary>
+    public Mesh Freeze()
+    {
+        IsFrozen = true;
+        return this;
+    }
+
     public int TriangleCount => triangles.Length / 3;
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged() => Version = Changing(Version) + 1;
 
     public (Vector3 Min, Vector3 Max) Bounds()
     {
@@ -73,5 +124,15 @@ public sealed class Mesh
 
         normals = n;
         MarkChanged();
+    }
+
+    private T Changing<T>(T value)
+    {
+        if (IsFrozen)
+        {
+            throw new InvalidOperationException("Mesh '" + _name + "' is shared between scenes and cannot change.");
+        }
+
+        return value;
     }
 }

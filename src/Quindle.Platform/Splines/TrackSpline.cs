@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Quindle.Platform.Assets;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Scenes;
 
@@ -21,6 +22,9 @@ namespace Quindle.Platform.Splines;
 public sealed class TrackSpline : Component
 {
     private const int LeafSize = 4;
+
+    // Splines of one shape (every load of a level, every copy of a cable) share one set of tables.
+    private static readonly SharedAssetCache<SplineShape, Tables> SharedTables = new(64);
 
     /// <summary>Largest distance between table samples, in local units; it bounds the error of the length table.</summary>
     public float sampleSpacing = 0.5f;
@@ -92,6 +96,9 @@ public sealed class TrackSpline : Component
 
     public int ControlPointCount => _points.Length;
 
+    /// <summary>What the curve was last built from (null while it has fewer than two points); equal shapes, equal curves.</summary>
+    internal SplineShape? Shape { get; private set; }
+
     /// <summary>Number of samples in the length table (for diagnostics and benchmarks).</summary>
     public int SampleCount => _pos.Length;
 
@@ -119,11 +126,12 @@ public sealed class TrackSpline : Component
         _initialized = _points.Length >= 2;
         if (_initialized)
         {
-            BuildTable();
-            BuildTree();
+            Shape = new SplineShape(_points, _pointUps, sampleSpacing);
+            SharedTables.GetOrAdd(Shape, this, static (_, s) => s.BuildTables()).UseIn(this);
         }
         else
         {
+            Shape = null;
             Length = 0f;
             _pos = Array.Empty<Vector3>();
             _nodeCount = 0;
@@ -530,6 +538,8 @@ public sealed class TrackSpline : Component
 
     private static Vector3 Mix(Vector3 a, Vector3 b, float ta, float tb, float t) => a + ((b - a) * ((t - ta) / (tb - ta)));
 
+    // Built once for each shape, in one long loop: compiled fully optimised at once rather than run slow first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildTable()
     {
         var segCount = _points.Length - 1;
@@ -584,6 +594,13 @@ public sealed class TrackSpline : Component
         }
     }
 
+    private Tables BuildTables()
+    {
+        BuildTable();
+        BuildTree();
+        return new Tables(this);
+    }
+
     private void BuildTree()
     {
         var chords = _chord.Length;
@@ -623,5 +640,32 @@ public sealed class TrackSpline : Component
             Count = 0,
         };
         return index;
+    }
+
+    /// <summary>The tables built for one shape; never changed, only handed to every spline of that shape.</summary>
+    private sealed class Tables(TrackSpline built)
+    {
+        private readonly float _length = built.Length;
+        private readonly Vector3[] _pos = built._pos;
+        private readonly Vector3[] _up = built._up;
+        private readonly float[] _u = built._u;
+        private readonly float[] _cum = built._cum;
+        private readonly Vector3[] _chord = built._chord;
+        private readonly float[] _invChordSq = built._invChordSq;
+        private readonly Node[] _nodes = built._nodes;
+        private readonly int _nodeCount = built._nodeCount;
+
+        public void UseIn(TrackSpline spline)
+        {
+            spline.Length = _length;
+            spline._pos = _pos;
+            spline._up = _up;
+            spline._u = _u;
+            spline._cum = _cum;
+            spline._chord = _chord;
+            spline._invChordSq = _invChordSq;
+            spline._nodes = _nodes;
+            spline._nodeCount = _nodeCount;
+        }
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Quindle.Platform.Assets;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Rendering;
 using Quindle.Platform.Scenes;
@@ -47,6 +49,9 @@ public sealed class TubeMeshBuilder : Component
     /// <summary>Length of one texture repeat along the tube (stripes).</summary>
     public float stripeLength = 4f;
 
+    // Tubes of one shape (every load of a level, every copy of a cable) share one frozen mesh.
+    private static readonly SharedAssetCache<TubeShape, Mesh> SharedMeshes = new(64);
+
     private Mesh? _mesh;
 
     /// <summary>The mesh built last.</summary>
@@ -68,6 +73,10 @@ public sealed class TubeMeshBuilder : Component
     }
 
     /// <summary>Builds the tube anew from the spline as it is now; null when there is no usable spline.</summary>
+    /// <remarks>
+    /// A tube on its spline's own object depends only on the curve's shape and the settings, so it comes from the
+    /// shared meshes (frozen); one in another space is built into a mesh of its own.
+    /// </remarks>
     public Mesh? Build()
     {
         var s = spline ?? GetComponent<TrackSpline>();
@@ -76,6 +85,20 @@ public sealed class TubeMeshBuilder : Component
             return null;
         }
 
+        var name = _mesh?.name ?? gameObject.name + " tube";
+        var m = ReferenceEquals(s.transform, transform) && s.Shape is { } curve
+            ? SharedMeshes.GetOrAdd(TubeShape.Of(curve, name, this), this, static (key, tube) => tube.BuildMesh(new Mesh(key.Name)).Freeze())
+            : BuildMesh(_mesh is { IsFrozen: false } own ? own : new Mesh(name));
+        _mesh = m;
+        Renderer.mesh = m;
+        return m;
+    }
+
+    // Built once for each shape, in one long loop: compiled fully optimised at once rather than run slow first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private Mesh BuildMesh(Mesh m)
+    {
+        var s = spline ?? GetComponent<TrackSpline>()!;
         var segs = Math.Max(2, ringSegments);
         var trisPerGap = ((2 * segs) + 4) * (doubleSided ? 2 : 1);
         var maxRings = Math.Max(2, (Math.Max(trisPerGap, maxTriangles) / trisPerGap) + 1);
@@ -185,15 +208,12 @@ public sealed class TubeMeshBuilder : Component
             }
         }
 
-        var m = _mesh ?? new Mesh(gameObject.name + " tube");
         m.vertices = vertices;
         m.normals = normals;
         m.uv = uv;
         m.colors = colors;
         m.triangles = triangles;
         m.MarkChanged();
-        _mesh = m;
-        Renderer.mesh = m;
         return m;
     }
 
