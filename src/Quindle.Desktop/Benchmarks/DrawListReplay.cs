@@ -23,7 +23,9 @@ internal static unsafe class DrawListReplay
     /// <summary>As above, drawing with shading made once by the caller (a benchmark replaying frame by frame).</summary>
     public static double Run(DrawList list, int frames, int warmUp, ReplayShading shading, string? screenshot = null)
     {
-        var shader = shading.Shader;
+        var texturedShader = shading.TexturedShader;
+        var plainShader = shading.PlainShader;
+        var skyGradient = shading.SkyGradient;
         var material = shading.Material;
         var commands = list.Commands;
         // Texts switch the shapes' white to their atlas as our frame does; every frame starts, and the run ends,
@@ -42,8 +44,6 @@ internal static unsafe class DrawListReplay
             Raylib.BeginDrawing();
             Raylib.SetShapesTexture(shapes, shapesRec);
             var cull = -1;
-            var lit = false;
-            var emission = float.NaN;
             for (var i = 0; i < commands.Count; i++)
             {
                 var c = commands[i];
@@ -51,27 +51,25 @@ internal static unsafe class DrawListReplay
                 {
                     case DrawKind.Camera:
                         Raylib.BeginScissorMode(c.X, c.Y, c.W, c.H);
-                        if (c.ClearToSky)
-                        {
-                            Rlgl.ClearScreenBuffers();
-                            Raylib.DrawRectangleGradientV(c.X, c.Y, c.W, c.H, c.SkyTop, c.SkyHorizon);
-                        }
-                        else
-                        {
-                            Rlgl.DrawRenderBatchActive();
-                            Rlgl.ColorMask(false, false, false, false);
-                            Rlgl.ClearScreenBuffers();
-                            Rlgl.ColorMask(true, true, true, true);
-                        }
+                        // Depth only, as ours: a camera's sky comes after its opaque meshes.
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.ColorMask(false, false, false, false);
+                        Rlgl.ClearScreenBuffers();
+                        Rlgl.ColorMask(true, true, true, true);
 
                         Raylib.BeginMode3D(new Camera3D { Position = c.Eye, Target = c.Target, Up = c.Up, FovY = c.FovY, Projection = CameraProjection.Perspective });
                         Rlgl.Viewport(c.X, c.ViewportY, c.W, c.H);
                         Rlgl.SetMatrixProjection(c.Projection);
                         Rlgl.SetMatrixModelView(c.View);
                         Rlgl.EnableDepthTest();
-                        shader.SetScene(c.LightDir, c.LightColor, c.Ambient, c.SkyColor, c.Eye, c.FogColor, c.FogRange);
+                        texturedShader.SetScene(c.LightDir, c.LightColor, c.Ambient, c.SkyColor, c.Eye, c.FogColor, c.FogRange);
+                        plainShader.SetScene(c.LightDir, c.LightColor, c.Ambient, c.SkyColor, c.Eye, c.FogColor, c.FogRange);
                         cull = -1;
-                        emission = float.NaN;
+                        Rlgl.DisableColorBlend();
+                        break;
+                    case DrawKind.Sky:
+                        SetCull(ref cull, 1);
+                        skyGradient.Draw(c.SkyTop, c.SkyHorizon);
                         break;
                     case DrawKind.EndCamera:
                         Rlgl.DrawRenderBatchActive();
@@ -84,17 +82,15 @@ internal static unsafe class DrawListReplay
                         break;
                     case DrawKind.Mesh:
                         SetCull(ref cull, c.Cull);
-                        if (c.Lit != lit || c.Emission != emission)
-                        {
-                            shader.SetMaterial(c.Lit, c.Emission);
-                            (lit, emission) = (c.Lit, c.Emission);
-                        }
-
+                        var shader = c.Textured ? texturedShader : plainShader;
+                        shader.SetMaterial(c.Lit, c.Emission);
+                        material.Shader = shader.Shader;
                         material.Maps[0].Color = c.Tint;
                         material.Maps[0].Texture = c.Texture;
                         Raylib.DrawMesh(c.Mesh, material, c.Model);
                         break;
                     case DrawKind.TransparentPass:
+                        Rlgl.EnableColorBlend();
                         Rlgl.DisableDepthMask();
                         break;
                     case DrawKind.Ribbon:

@@ -4,20 +4,19 @@ using Raylib_cs;
 namespace Quindle.Desktop.Benchmarks;
 
 /// <summary>
-/// The shader and material a replayed frame draws its meshes with. Made once and handed to each replay, so a
-/// benchmark can replay one frame at a time without compiling a shader per frame.
+/// The shaders, sky and material a replayed frame draws with, as our renderer has them. Made once and handed to
+/// each replay, so a benchmark can replay one frame at a time without compiling shaders per frame.
 /// </summary>
 internal sealed class ReplayShading : IDisposable
 {
-    public ReplayShading()
-    {
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader.Shader;
-    }
+    public LitShader TexturedShader { get; } = new(textured: true);
 
-    public LitShader Shader { get; } = new();
+    public LitShader PlainShader { get; } = new(textured: false);
 
-    public Material Material;
+    public SkyGradient SkyGradient { get; } = new();
+
+    /// <summary>Its shader is set per mesh, as the renderer does.</summary>
+    public Material Material = Raylib.LoadMaterialDefault();
 
     public void Dispose()
     {
@@ -28,6 +27,8 @@ internal sealed class ReplayShading : IDisposable
             Raylib.MemFree(Material.Maps);
         }
 
-        Shader.Dispose();
+        SkyGradient.Dispose();
+        PlainShader.Dispose();
+        TexturedShader.Dispose();
     }
 }

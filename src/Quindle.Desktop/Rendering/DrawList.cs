@@ -41,6 +41,7 @@ internal enum DrawKind
     Camera,
     EndCamera,
     Mesh,
+    Sky,
     TransparentPass,
     Ribbon,
     Text,
@@ -59,7 +60,7 @@ internal sealed class DrawCommand
 {
     public DrawKind Kind;
 
-    // Camera: scissor and viewport in window pixels, matrices, sky, lighting.
+    // Camera: scissor and viewport in window pixels, matrices, sky, lighting (Sky: its colours).
     public int X, Y, W, H, ViewportY;
     public bool ClearToSky;
     public Color SkyTop, SkyHorizon;
@@ -78,6 +79,7 @@ internal sealed class DrawCommand
     public int Cull;
     public bool Lit;
     public float Emission;
+    public bool Textured = true;
 
     // Texts: the atlas, code points, place and size (3D texts also their matrix, in Model).
     public Font Font;

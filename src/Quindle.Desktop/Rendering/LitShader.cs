@@ -12,8 +12,9 @@ internal sealed class LitShader : IDisposable
 {
     // Lighting is worked out per vertex: the software rasteriser the game is measured on pays per pixel, and
     // soft phone-game shading looks the same either way at these mesh densities.
+    // Without a texture the whole colour, fog included, is finished per vertex and only interpolated per pixel
+    // (PLAIN): one varying instead of four, which is most of what such a pixel costs the software rasteriser.
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -30,10 +31,15 @@ internal sealed class LitShader : IDisposable
         uniform float emission;
         uniform vec3 viewPos;
         uniform vec2 fogRange;
+        #ifdef PLAIN
+        uniform vec3 fogColor;
+        out vec4 fragColor;
+        #else
         out vec2 fragTexCoord;
         out vec4 fragTint;
         out vec3 fragAdd;
         out float fragFog;
+        #endif
         void main()
         {
             vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -51,15 +57,20 @@ internal sealed class LitShader : IDisposable
                 light = amb + (1.0 - ambient) * wrap * lightColor;
                 add = lightColor * pow(max(dot(reflect(lightDir, n), normalize(toEye)), 0.0), 16.0) * 0.15 * base.a;
             }
+            float fog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            #ifdef PLAIN
+            fragColor = vec4(mix(base.rgb * (light + emission) + add, fogColor, fog), base.a);
+            #else
             fragTint = vec4(base.rgb * (light + emission), base.a);
             fragAdd = add;
-            fragFog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog;
             fragTexCoord = vertexTexCoord;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string Fragment = """
+    private const string TexturedFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragTint;
@@ -75,6 +86,17 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // For materials without a texture: no texture read per pixel, the colour comes finished from the vertices.
+    private const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     private readonly int _lightDir;
     private readonly int _lightColor;
     private readonly int _skyColor;
@@ -85,9 +107,15 @@ internal sealed class LitShader : IDisposable
     private readonly int _fogColor;
     private readonly int _fogRange;
 
-    public LitShader()
+    private bool _materialSet;
+    private bool _litValue;
+    private float _emissionValue;
+
+    /// <param name="textured">Whether the shader reads the material's texture; without, it draws vertex and material colour only.</param>
+    public LitShader(bool textured = true)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Textured = textured;
+        Shader = Raylib.LoadShaderFromMemory((textured ? "#version 330\n" : "#version 330\n#define PLAIN\n") + Vertex, textured ? TexturedFragment : PlainFragment);
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
@@ -100,6 +128,8 @@ internal sealed class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    public bool Textured { get; }
 
     public bool IsReady => Shader.Id != 0;
 
@@ -114,8 +144,15 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
     }
 
+    /// <summary>Sets the material's uniforms unless the program already holds them (uniforms stay with the program).</summary>
     public void SetMaterial(bool lit, float emission)
     {
+        if (_materialSet && lit == _litValue && emission == _emissionValue)
+        {
+            return;
+        }
+
+        (_materialSet, _litValue, _emissionValue) = (true, lit, emission);
         Raylib.SetShaderValue(Shader, _lit, lit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Float);
     }

@@ -9,8 +9,9 @@ using RColor = Raylib_cs.Color;
 namespace Quindle.Desktop.Rendering;
 
 /// <summary>
-/// Draws every enabled camera's view in depth order: sky, opaque meshes, then transparent meshes (by render order,
-/// far to near), trails and 3D text. Reports back to each renderer whether any camera saw it.
+/// Draws every enabled camera's view in depth order: opaque meshes (near to far, unblended), the sky into what they
+/// left uncovered, then transparent meshes (by render order, far to near), trails and 3D text. Reports back to each
+/// renderer whether any camera saw it.
 /// </summary>
 /// <remarks>
 /// Back faces are culled unless a material is double-sided. The view mirrors x (the game's world is left-handed),
@@ -27,20 +28,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures;
     private readonly FontCache _fonts;
-    private readonly LitShader _shader = new();
+    private readonly LitShader _shader = new(textured: true);
+    private readonly LitShader _plainShader = new(textured: false);
+    private readonly SkyGradient _sky = new();
     private readonly List<PCamera> _cameras = new();
     private readonly List<Item> _opaque = new();
     private readonly List<Item> _transparent = new();
     private readonly Comparison<Item> _byQueueThenFarFirst = static (a, b) =>
         a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
 
+    // Near first, so the depth test turns away what they hide before it is shaded; ties keep the scene's order.
+    private readonly Comparison<Item> _byQueueThenNearFirst = static (a, b) =>
+        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order);
+
     private readonly float[] _matrix = new float[16];
     private Raylib_cs.Material _material;
     private long _frame;
     private CullMode _cull;
-    private bool _shaderLit;
-    private float _shaderEmission;
-    private bool _shaderMaterialSet;
 
     public SceneRenderer(GpuTextureCache textures, FontCache fonts)
     {
@@ -120,8 +124,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginScissorMode(vx, topLeftY, vw, vh);
         if (cam.clearToSky)
         {
+            // Depth only: the sky goes in after the opaque meshes, into every pixel they left uncovered.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
-            DrawSky(env, vx, topLeftY, vw, vh);
+            Rlgl.ColorMask(true, true, true, true);
         }
         else
         {
@@ -157,18 +164,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
         SetCull(CullMode.Back, force: true);
-        _shaderMaterialSet = false;
 
         SetLighting(host, eye, env);
         // Pixels a unit-sized thing one unit away covers, to tell how big a mesh is on screen.
         var pixelsAtOne = vh / (2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f));
         Collect(host, frame, eye, viewProj, pixelsAtOne);
 
+        // Opaque meshes replace what is behind them, so blending them would only cost a read of every pixel.
+        _opaque.Sort(_byQueueThenNearFirst);
+        Rlgl.DisableColorBlend();
         foreach (var item in _opaque)
         {
             DrawItem(item);
         }
 
+        if (cam.clearToSky)
+        {
+            SetCull(CullMode.None);
+            if (Recording)
+            {
+                Recorder!.Add(new DrawCommand { Kind = DrawKind.Sky, SkyTop = ToRl(env.SkyTop), SkyHorizon = ToRl(env.SkyHorizon) });
+            }
+
+            _sky.Draw(ToRl(env.SkyTop), ToRl(env.SkyHorizon));
+        }
+
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         if (Recorder is { Recording: true })
         {
@@ -222,6 +243,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fog = new Vector3(env.Fog.r, env.Fog.g, env.Fog.b);
         var fogRange = new Vector2(env.FogStart, env.FogEnd);
         _shader.SetScene(dir, col, ambient, sky, eye, fog, fogRange);
+        _plainShader.SetScene(dir, col, ambient, sky, eye, fog, fogRange);
         if (Recording && Recorder!.Commands[^1] is { Kind: DrawKind.Camera } c)
         {
             (c.LightDir, c.LightColor, c.Ambient, c.SkyColor, c.FogColor, c.FogRange) = (dir, col, ambient, sky, fog, fogRange);
@@ -233,6 +255,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         var renderers = host.Rendering.Renderers;
+        var order = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -268,7 +291,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var distance = Vector3.Distance(centre, eye);
                 if (distance > 1e-3f && gpu.Radius * scale * pixelsAtOne < FarPixels * distance)
                 {
-                    (transparent ? _transparent : _opaque).Add(new Item(gpu, -1, mat, model, mat.renderQueue, distance * distance, cull));
+                    (transparent ? _transparent : _opaque).Add(new Item(gpu, -1, mat, model, mat.renderQueue, distance * distance, cull, order++));
                     continue;
                 }
             }
@@ -287,7 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     }
                 }
 
-                var item = new Item(gpu, p, mat, model, mat.renderQueue, Vector3.DistanceSquared(at, eye), cull);
+                var item = new Item(gpu, p, mat, model, mat.renderQueue, Vector3.DistanceSquared(at, eye), cull, order++);
                 (transparent ? _transparent : _opaque).Add(item);
             }
         }
@@ -297,14 +320,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var m = item.Material;
         SetCull(item.Cull);
-        if (!_shaderMaterialSet || m.lit != _shaderLit || m.emission != _shaderEmission)
-        {
-            _shader.SetMaterial(m.lit, m.emission);
-            _shaderLit = m.lit;
-            _shaderEmission = m.emission;
-            _shaderMaterialSet = true;
-        }
-
+        var shader = m.mainTexture is null ? _plainShader : _shader;
+        shader.SetMaterial(m.lit, m.emission);
+        _material.Shader = shader.Shader;
         _material.Maps[0].Color = ToRl(m.color);
         _material.Maps[0].Texture = m.mainTexture is { } tex
             ? _textures.Get(tex, _frame)
@@ -315,7 +333,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Recorder!.Add(new DrawCommand
             {
                 Kind = DrawKind.Mesh, Mesh = part, Model = item.Model, Tint = _material.Maps[0].Color, Texture = _material.Maps[0].Texture,
-                Cull = (int)item.Cull, Lit = m.lit, Emission = m.emission,
+                Cull = (int)item.Cull, Lit = m.lit, Emission = m.emission, Textured = shader.Textured,
             });
         }
 
@@ -479,6 +497,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shader.Dispose();
+        _plainShader.Dispose();
+        _sky.Dispose();
     }
 
     private enum CullMode
@@ -488,5 +508,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Front,
     }
 
-    private readonly record struct Item(GpuMesh Gpu, int Part, Quindle.Platform.Rendering.Material Material, Matrix4x4 Model, int Queue, float Distance, CullMode Cull);
+    private readonly record struct Item(GpuMesh Gpu, int Part, Quindle.Platform.Rendering.Material Material, Matrix4x4 Model, int Queue, float Distance, CullMode Cull, int Order);
 }
