@@ -24,6 +24,8 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     public const string Off = "off";
     public const string DatabaseFileName = "gameserver.db";
 
+    private const string InlineSocketCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+
     private readonly Socket? _listener;
     private Task _warmUp = Task.CompletedTask;
 
@@ -64,6 +66,10 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             return new EmbeddedGameServer(Validate(setting), null, null);
         }
 
+        // Both ends of each post are in this process and the game waits for every answer, so socket completions
+        // run on the thread that polled them instead of waking a thread-pool thread for each: one hop fewer each
+        // way. The runtime reads this when a socket is first polled, which is after this.
+        Environment.SetEnvironmentVariable(InlineSocketCompletions, "1");
         var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         try
         {
@@ -97,6 +103,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
 
             // The game posts one request at a time and waits for each.
             CommitOnRequestThreadWhenIdle = true,
+            RunRequestsOnSocketThread = true,
         };
         return new EmbeddedGameServer(address, listener, Task.Run(() => StartBehind(options, listener)));
     }

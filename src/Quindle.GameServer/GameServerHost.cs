@@ -203,10 +203,15 @@ public sealed class GameServerHost : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
         });
         builder.WebHost.UseUrls(options.Urls);
-        if (options.ListenSocket is { } socket)
+        builder.WebHost.UseSockets(sockets =>
         {
-            builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = _ => socket);
-        }
+            if (options.ListenSocket is { } socket)
+            {
+                sockets.CreateBoundListenSocket = _ => socket;
+            }
+
+            sockets.UnsafePreferInlineScheduling = options.RunRequestsOnSocketThread;
+        });
 
         builder.Services.Configure<FormOptions>(form =>
         {

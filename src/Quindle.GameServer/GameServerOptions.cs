@@ -62,6 +62,13 @@ public sealed class GameServerOptions
     public bool CommitOnRequestThreadWhenIdle { get; set; }
 
     /// <summary>
+    /// Runs each request on the thread that read it from the socket instead of handing it to the thread pool,
+    /// sparing a thread wake-up per request. For a server whose one client waits for each answer (the game's embedded
+    /// one): a request that takes long holds up the other connections read by the same thread.
+    /// </summary>
+    public bool RunRequestsOnSocketThread { get; set; }
+
+    /// <summary>
     /// Keeps Prometheus counts of requests and write batches and answers /metrics with them. An embedded server, which
     /// nobody scrapes, leaves them off and answers /metrics with 404.
     /// </summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Platform.Collections;
 using Quindle.Platform.Scenes;
 
 namespace Quindle.Platform;
@@ -164,7 +165,7 @@ public sealed class ObjectWorld
 
         obj.Destroyed = true;
         obj.transform.parent?.DetachChild(obj.transform);
-        obj.Scene.Objects.Remove(obj);
+        obj.Scene.Objects.RemoveReference(obj);
     }
 
     /// <summary>Marks a root object (and its children) to survive every scene load.</summary>

@@ -1,3 +1,5 @@
+using Quindle.Platform.Collections;
+
 namespace Quindle.Platform.Rendering;
 
 /// <summary>Everything there is to draw, kept up to date as components switch on and off.</summary>
@@ -23,23 +25,23 @@ public sealed class RenderRegistry
 
     internal void Register(MeshRenderer r) => AddOnce(_renderers, r);
 
-    internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
+    internal void Unregister(MeshRenderer r) => _renderers.RemoveReference(r);
 
     internal void Register(Camera c) => AddOnce(_cameras, c);
 
-    internal void Unregister(Camera c) => _cameras.Remove(c);
+    internal void Unregister(Camera c) => _cameras.RemoveReference(c);
 
     internal void Register(DirectionalLight l) => AddOnce(_lights, l);
 
-    internal void Unregister(DirectionalLight l) => _lights.Remove(l);
+    internal void Unregister(DirectionalLight l) => _lights.RemoveReference(l);
 
     internal void Register(Component3DText t) => AddOnce(_texts, t);
 
-    internal void Unregister(Component3DText t) => _texts.Remove(t);
+    internal void Unregister(Component3DText t) => _texts.RemoveReference(t);
 
     internal void Register(TrailRenderer t) => AddOnce(_trails, t);
 
-    internal void Unregister(TrailRenderer t) => _trails.Remove(t);
+    internal void Unregister(TrailRenderer t) => _trails.RemoveReference(t);
 
     /// <summary>Cameras sorted by depth, in drawing order.</summary>
     public void SortedCameras(List<Camera> into)
@@ -50,8 +52,9 @@ public sealed class RenderRegistry
     }
 
     private static void AddOnce<T>(List<T> list, T item)
+        where T : class
     {
-        if (!list.Contains(item))
+        if (list.IndexOfReference(item) < 0)
         {
             list.Add(item);
         }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using System.Text.Json;
 
 namespace Quindle.Platform.Sdk;
 
@@ -133,12 +132,14 @@ public sealed class AttributionTracker
     private string OrganicInstall()
     {
         var install = _host.Time.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        return JsonSerializer.Serialize(new Dictionary<string, object>
+        return JsonText.Write((install, _firstLaunch), static (w, s) =>
         {
-            ["af_status"] = "Organic",
-            ["af_message"] = "organic install",
-            ["is_first_launch"] = _firstLaunch,
-            ["install_time"] = install,
+            w.WriteStartObject();
+            w.WriteString("af_status", "Organic");
+            w.WriteString("af_message", "organic install");
+            w.WriteBoolean("is_first_launch", s._firstLaunch);
+            w.WriteString("install_time", s.install);
+            w.WriteEndObject();
         });
     }
 
@@ -182,13 +183,29 @@ public sealed class AttributionTracker
             return;
         }
 
-        var line = JsonSerializer.Serialize(new
+        var line = JsonText.Write((e, AppId, IsStarted), static (w, s) =>
         {
-            time = e.Time.ToString("O", CultureInfo.InvariantCulture),
-            name = e.Name,
-            values = e.Values,
-            appId = AppId,
-            started = IsStarted,
+            w.WriteStartObject();
+            w.WriteString("time", s.e.Time.ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("name", s.e.Name);
+            if (s.e.Values is null)
+            {
+                w.WriteNull("values");
+            }
+            else
+            {
+                w.WriteStartObject("values");
+                foreach (var (key, value) in s.e.Values)
+                {
+                    w.WriteString(key, value);
+                }
+
+                w.WriteEndObject();
+            }
+
+            w.WriteString("appId", s.AppId);
+            w.WriteBoolean("started", s.IsStarted);
+            w.WriteEndObject();
         });
         try
         {

@@ -93,7 +93,7 @@ public sealed class LocalNotificationService
 
         try
         {
-            var stored = JsonSerializer.Deserialize<List<ScheduledNotification>>(File.ReadAllText(_storePath));
+            var stored = JsonSerializer.Deserialize(File.ReadAllText(_storePath), SdkJsonContext.Default.ListScheduledNotification);
             if (stored is not null)
             {
                 _pending.AddRange(stored.Where(s => s is not null && s.Title is not null && s.Message is not null).Take(Options.MaxPending));
@@ -117,12 +117,30 @@ public sealed class LocalNotificationService
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_storePath)!);
             var temp = _storePath + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(_pending));
+            File.WriteAllText(temp, JsonText.Write(_pending, WritePending));
             File.Move(temp, _storePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _host.Log.Error("Notification stand-in: could not store notifications: " + e.Message);
         }
+    }
+
+    // The store's shape is SdkJsonContext's contract for the list, which reads it back.
+    private static void WritePending(Utf8JsonWriter w, List<ScheduledNotification> pending)
+    {
+        w.WriteStartArray();
+        foreach (var n in pending)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("Id", n.Id);
+            w.WriteString("Due", n.Due);
+            w.WriteString("Title", n.Title);
+            w.WriteString("Message", n.Message);
+            w.WriteString("SmallIcon", n.SmallIcon);
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
     }
 }

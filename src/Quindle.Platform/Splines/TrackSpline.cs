@@ -538,8 +538,8 @@ public sealed class TrackSpline : Component
 
     private static Vector3 Mix(Vector3 a, Vector3 b, float ta, float tb, float t) => a + ((b - a) * ((t - ta) / (tb - ta)));
 
-    // Built once for each shape, in one long loop: compiled fully optimised at once rather than run slow first.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Built once for each shape, in one long loop. Not marked for full optimisation at first call: the precompiled
+    // code is already optimised, and a method so marked is left out of the precompiled image and compiled at run time.
     private void BuildTable()
     {
         var segCount = _points.Length - 1;

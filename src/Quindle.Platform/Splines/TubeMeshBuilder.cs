@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Quindle.Platform.Assets;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Rendering;
@@ -94,8 +93,8 @@ public sealed class TubeMeshBuilder : Component
         return m;
     }
 
-    // Built once for each shape, in one long loop: compiled fully optimised at once rather than run slow first.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Built once for each shape, in one long loop. Not marked for full optimisation at first call: the precompiled
+    // code is already optimised, and a method so marked is left out of the precompiled image and compiled at run time.
     private Mesh BuildMesh(Mesh m)
     {
         var s = spline ?? GetComponent<TrackSpline>()!;
