@@ -1,9 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quindle.Desktop.Rendering;
-using Quindle.Game.Slide;
 using Quindle.Platform;
-using Quindle.Platform.Input;
 using Quindle.Platform.Rendering;
 
 namespace Quindle.Bench;
@@ -26,23 +24,7 @@ public class RenderCullingBenchmarks
     public void Setup()
     {
         var host = new GameHost(new HostOptions { Seed = 6 });
-        var script = new ScriptedInput();
-        host.Input.Source = script;
-        SlideMode.Register(host);
-        host.Scenes.LoadNow("PlashdaleLevel1");
-        for (var i = 0; i < 150; i++)
-        {
-            host.Step(1f / 60f);
-        }
-
-        var start = host.Widgets.FindButton("StartButton")!;
-        script.Press(host.Widgets.ToInput(start.Rect.ScreenRect.center));
-        host.Step(1f / 60f);
-        script.Release();
-        for (var i = 0; i < 600; i++)
-        {
-            host.Step(1f / 60f);
-        }
+        SlideRaceFrame.Play(host);
 
         _renderers = host.Rendering.Renderers.Where(r => r.mesh is { } m && m.vertices.Length > 0 && m.triangles.Length >= 3).ToArray();
         _bounds = new Vector4[_renderers.Length];

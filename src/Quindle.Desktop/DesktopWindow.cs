@@ -48,7 +48,7 @@ public sealed class DesktopWindow : IDisposable
         var fontPath = Task.Run(SystemFont.Find);
         var placing = _options.FitToMonitor || _options.Remembered is not null;
         // Opened hidden when it is to be resized or moved, so the player never sees it jump.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (placing ? ConfigFlags.HiddenWindow : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (placing || _options.Hidden ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -62,6 +62,10 @@ public sealed class DesktopWindow : IDisposable
         if (placing)
         {
             Place();
+        }
+
+        if (placing && !_options.Hidden)
+        {
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
 
@@ -143,6 +147,13 @@ public sealed class DesktopWindow : IDisposable
 
     public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// <summary>The size frames are drawn and laid out at: the window's, unless the options fix another.</summary>
+    private (int Width, int Height) DrawSize => _options.DrawWidth > 0 && _options.DrawHeight > 0
+        ? (_options.DrawWidth, _options.DrawHeight)
+        : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private Vector2 LayoutSize => new(DrawSize.Width, DrawSize.Height);
+
     /// <summary>Makes the window the host's screen: its input source, text measurer and screen size.</summary>
     private readonly WindowShake _shake = new();
     private readonly InputPump _pump = new();
@@ -152,7 +163,7 @@ public sealed class DesktopWindow : IDisposable
         host.Device.Vibrated += _shake.Start;
         host.Input.Source = new RaylibInputSource(_pump);
         host.Widgets.Measurer = _fonts;
-        host.Widgets.ScreenSize = Size;
+        host.Widgets.ScreenSize = LayoutSize;
     }
 
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
@@ -179,7 +190,7 @@ public sealed class DesktopWindow : IDisposable
             _appliedFps = 0;
         }
 
-        host.Widgets.ScreenSize = Size;
+        host.Widgets.ScreenSize = LayoutSize;
         _shake.Update(deltaTime);
         _smoothedFrameSeconds += (deltaTime - _smoothedFrameSeconds) * 0.1f;
         if (!ReferenceEquals(_drawFor, host))
@@ -266,8 +277,7 @@ public sealed class DesktopWindow : IDisposable
 
     private void Draw(GameHost host)
     {
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
+        var (w, h) = DrawSize;
         Raylib.BeginDrawing();
         _scene.Draw(host, FramesDrawn, w, h);
         _widgets.Draw(host, FramesDrawn);

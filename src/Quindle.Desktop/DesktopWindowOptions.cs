@@ -27,6 +27,17 @@ public sealed class DesktopWindowOptions
     /// <summary>Let raylib's information lines through to the console.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Open without showing the window (benchmarks that only need the GL context).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>
+    /// Draw and lay out as if the window were this big, whatever its framebuffer (0: the window's own size).
+    /// Benchmarks pair it with a tiny window, so a real frame's work is done while its pixels mostly fall off it.
+    /// </summary>
+    public int DrawWidth { get; init; }
+
+    public int DrawHeight { get; init; }
+
     /// <summary>Frame rate used when the game asks for the backend's default (-1 or 0).</summary>
     public int DefaultFrameRate { get; init; } = 60;
 }

@@ -16,10 +16,17 @@ internal static unsafe class DrawListReplay
     /// <param name="screenshot">Where to save the last frame as a PNG, if anywhere (to compare it with ours).</param>
     public static double Run(DrawList list, int frames, int warmUp, string? screenshot = null)
     {
-        using var texturedShader = new LitShader(textured: true);
-        using var plainShader = new LitShader(textured: false);
-        using var skyGradient = new SkyGradient();
-        var material = Raylib.LoadMaterialDefault();
+        using var shading = new ReplayShading();
+        return Run(list, frames, warmUp, shading, screenshot);
+    }
+
+    /// <summary>As above, drawing with shading made once by the caller (a benchmark replaying frame by frame).</summary>
+    public static double Run(DrawList list, int frames, int warmUp, ReplayShading shading, string? screenshot = null)
+    {
+        var texturedShader = shading.TexturedShader;
+        var plainShader = shading.PlainShader;
+        var skyGradient = shading.SkyGradient;
+        var material = shading.Material;
         var commands = list.Commands;
         // Texts switch the shapes' white to their atlas as our frame does; every frame starts, and the run ends,
         // with the shapes texture it found, so nothing later draws from an atlas that may be rebaked.
@@ -144,10 +151,6 @@ internal static unsafe class DrawListReplay
         }
 
         Raylib.SetShapesTexture(shapes, shapesRec);
-
-        // Only the map array is the material's own: unloading it whole would also free the shader and the
-        // textures it last pointed at, which belong to the renderer.
-        Raylib.MemFree(material.Maps);
         return frames / SystemClock.SecondsSince(started);
     }
 
