@@ -23,8 +23,9 @@ public sealed class CharacterPose : Component
     /// <summary>Seconds to blend halfway to a new pose.</summary>
     public float blendTime = 0.12f;
 
-    // Most targets stay the same from frame to frame (only the arms wobble), so each part keeps its last target's
-    // rotation, and the state and the blend factor are kept while what they come from is unchanged.
+    // The target rotations come from the host's shared ones; each part keeps its last blend, and the state and the
+    // blend factor are kept while what they come from is unchanged.
+    private PoseRotations? _rotations;
     private PoseTarget _torsoTarget;
     private PoseTarget _armLeftTarget;
     private PoseTarget _armRightTarget;
@@ -45,24 +46,39 @@ public sealed class CharacterPose : Component
             return;
         }
 
-        var (t, al, ar, ll, lr) = Target(CurrentState(animator), Host.Time.time);
+        ref readonly var to = ref Rotations().For(CurrentState(animator), Host.Time.time);
         var k = BlendFactor(Host.Time.deltaTime);
-        Blend(torso, t, k, ref _torsoTarget);
-        Blend(armLeft, al, k, ref _armLeftTarget);
-        Blend(armRight, ar, k, ref _armRightTarget);
-        Blend(legLeft, ll, k, ref _legLeftTarget);
-        Blend(legRight, lr, k, ref _legRightTarget);
+        BlendAll(in to, k);
     }
 
     /// <summary>Puts the parts straight into a state's pose (used when a rider is built).</summary>
     public void Snap(sliderAnim state)
     {
-        var (t, al, ar, ll, lr) = Target(state, 0f);
-        Blend(torso, t, 1f, ref _torsoTarget);
-        Blend(armLeft, al, 1f, ref _armLeftTarget);
-        Blend(armRight, ar, 1f, ref _armRightTarget);
-        Blend(legLeft, ll, 1f, ref _legLeftTarget);
-        Blend(legRight, lr, 1f, ref _legRightTarget);
+        BlendAll(in Rotations().For(state, 0f), 1f);
+    }
+
+    private PoseRotations Rotations()
+    {
+        if (_rotations is null)
+        {
+            _rotations = Host.Services.Optional<PoseRotations>();
+            if (_rotations is null)
+            {
+                _rotations = new PoseRotations();
+                Host.Services.Add(_rotations);
+            }
+        }
+
+        return _rotations;
+    }
+
+    private void BlendAll(in PoseRotations.PoseParts to, float k)
+    {
+        Blend(torso, to.Torso, k, ref _torsoTarget);
+        Blend(armLeft, to.ArmLeft, k, ref _armLeftTarget);
+        Blend(armRight, to.ArmRight, k, ref _armRightTarget);
+        Blend(legLeft, to.LegLeft, k, ref _legLeftTarget);
+        Blend(legRight, to.LegRight, k, ref _legRightTarget);
     }
 
     // The animator's parameters change only through its setters, which bump its change count.
@@ -110,27 +126,22 @@ public sealed class CharacterPose : Component
         };
     }
 
-    private static void Blend(Transform? part, Vector3 euler, float k, ref PoseTarget target)
+    private static void Blend(Transform? part, Quaternion to, float k, ref PoseTarget target)
     {
         if (part is null)
         {
             return;
         }
 
-        part.localRotation = target.Blended(part.localRotation, target.RotationFor(euler), k);
+        part.localRotation = target.Blended(part.localRotation, to, k);
     }
 
     /// <summary>
-    /// One part's last target: its Euler angles and the rotation made from them (the wobble changes only the roll),
-    /// and its last blend. A part held in one pose settles where the blend gives back the rotation it started
+    /// One part's last blend. A part held in one pose settles where the blend gives back the rotation it started
     /// from, so the same blend comes up frame after frame.
     /// </summary>
     private struct PoseTarget
     {
-        private Vector3 _euler;
-        private Quaternion _yawPitch;
-        private Quaternion _rotation;
-        private bool _set;
         private Quaternion _blendFrom;
         private Quaternion _blendTo;
         private float _blendK;
@@ -149,26 +160,6 @@ public sealed class CharacterPose : Component
             }
 
             return _blended;
-        }
-
-        public Quaternion RotationFor(Vector3 euler)
-        {
-            if (_set && SameBits(euler.X, _euler.X) && SameBits(euler.Y, _euler.Y))
-            {
-                if (!SameBits(euler.Z, _euler.Z))
-                {
-                    _rotation = MathUtil.EulerWithRoll(_yawPitch, euler.Z);
-                    _euler = euler;
-                }
-
-                return _rotation;
-            }
-
-            _yawPitch = MathUtil.EulerYawPitch(euler.X, euler.Y);
-            _rotation = MathUtil.EulerWithRoll(_yawPitch, euler.Z);
-            _euler = euler;
-            _set = true;
-            return _rotation;
         }
 
         // Bit for bit, so that 0 and -0 (which give rotations differing in the sign of a zero) count as different.
