@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Quindle.Game.Slide;
 using Quindle.Platform;
-using Quindle.Platform.Input;
 
 namespace Quindle.Bench;
 
@@ -21,19 +20,7 @@ public class SlideRaceBenchmarks
     {
         // Seed 6 draws 11 rivals, the most a level has.
         _host = new GameHost(new HostOptions { Seed = 6 });
-        var script = new ScriptedInput();
-        _host.Input.Source = script;
-        SlideMode.Register(_host);
-        _host.Scenes.LoadNow("PlashdaleLevel1");
-        for (var i = 0; i < 150; i++)
-        {
-            _host.Step(1f / 60f);
-        }
-
-        var start = _host.Widgets.FindButton("StartButton")!;
-        script.Press(_host.Widgets.ToInput(start.Rect.ScreenRect.center));
-        _host.Step(1f / 60f);
-        script.Release();
+        SlideRaceFrame.Start(_host);
         // Into the race, past the first allocations of the start.
         for (var i = 0; i < 300; i++)
         {
