@@ -100,6 +100,10 @@ public sealed class SceneBenchmark : IWindowProbe
         var ours = new List<double>();
         var bare = new List<double>();
         var ratios = new List<double>();
+        var raceCpu = new List<double>();
+        var oursCpu = new List<double>();
+        var bareCpu = new List<double>();
+        var oursMain = new List<double>();
         var triangles = 0;
         var drawCalls = 0;
         var textCalls = 0;
@@ -107,6 +111,7 @@ public sealed class SceneBenchmark : IWindowProbe
         for (var round = 0; round < Rounds; round++)
         {
             var started = SystemClock.Timestamp();
+            var cpu = CpuTime.Process();
             for (var i = 0; i < RaceFrames; i++)
             {
                 beforeFrame();
@@ -114,6 +119,7 @@ public sealed class SceneBenchmark : IWindowProbe
             }
 
             race.Add(RaceFrames / SystemClock.SecondsSince(started));
+            raceCpu.Add((CpuTime.Process() - cpu) * 1000.0 / RaceFrames);
 
             var list = window.RecordFrame(host);
             triangles = list.Triangles;
@@ -126,18 +132,24 @@ public sealed class SceneBenchmark : IWindowProbe
             }
 
             started = SystemClock.Timestamp();
+            cpu = CpuTime.Process();
+            var main = CpuTime.Thread();
             for (var i = 0; i < _perRound; i++)
             {
                 window.Redraw(host);
             }
 
             var o = _perRound / SystemClock.SecondsSince(started);
+            oursCpu.Add((CpuTime.Process() - cpu) * 1000.0 / _perRound);
+            oursMain.Add((CpuTime.Thread() - main) * 1000.0 / _perRound);
+            cpu = CpuTime.Process();
             var b = DrawListReplay.Run(list, _perRound, 20);
+            bareCpu.Add((CpuTime.Process() - cpu) * 1000.0 / (_perRound + 20));
             ours.Add(o);
             bare.Add(b);
             ratios.Add(b / o);
             _progress.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench: round {round + 1} of {Rounds}: race {race[^1]:F1} fps, ours {o:F1} fps, bare {b:F1} fps, ratio {b / o:F3}"));
+                $"bench: round {round + 1} of {Rounds}: race {race[^1]:F1} fps, ours {o:F1} fps, bare {b:F1} fps, ratio {b / o:F3}; cpu ms a frame: race {raceCpu[^1]:F2}, ours {oursCpu[^1]:F2} (drawing thread {oursMain[^1]:F2}), bare {bareCpu[^1]:F2}; {triangles} triangles, {drawCalls} mesh draws"));
         }
 
         var process = Process.GetCurrentProcess();
@@ -152,6 +164,10 @@ public sealed class SceneBenchmark : IWindowProbe
         _result["rounds"] = Rounds;
         _result["ratioPerRound"] = ratios.Select(r => Math.Round(r, 3)).ToArray();
         _result["raceFpsPerRound"] = race.Select(r => Math.Round(r, 1)).ToArray();
+        _result["raceCpuMsPerFrame"] = Math.Round(Median(raceCpu), 2);
+        _result["oursCpuMsPerFrame"] = Math.Round(Median(oursCpu), 2);
+        _result["oursDrawThreadMsPerFrame"] = Math.Round(Median(oursMain), 2);
+        _result["bareCpuMsPerFrame"] = Math.Round(Median(bareCpu), 2);
         _result["triangles"] = triangles;
         _result["drawCalls"] = drawCalls;
         _result["textDraws"] = textCalls;

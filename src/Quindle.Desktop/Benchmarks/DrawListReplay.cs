@@ -52,10 +52,7 @@ internal static unsafe class DrawListReplay
                     case DrawKind.Camera:
                         Raylib.BeginScissorMode(c.X, c.Y, c.W, c.H);
                         // Depth only, as ours: a camera's sky comes after its opaque meshes.
-                        Rlgl.DrawRenderBatchActive();
-                        Rlgl.ColorMask(false, false, false, false);
-                        Rlgl.ClearScreenBuffers();
-                        Rlgl.ColorMask(true, true, true, true);
+                        DepthClear.Clear();
 
                         Raylib.BeginMode3D(new Camera3D { Position = c.Eye, Target = c.Target, Up = c.Up, FovY = c.FovY, Projection = CameraProjection.Perspective });
                         Rlgl.Viewport(c.X, c.ViewportY, c.W, c.H);

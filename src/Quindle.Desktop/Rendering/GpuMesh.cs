@@ -28,5 +28,14 @@ internal sealed class GpuMesh
     /// <summary>A coarse copy of a one-part static mesh, for when it covers few pixels (null: none worth having).</summary>
     public Raylib_cs.Mesh? Far;
 
+    /// <summary>
+    /// Coarser copies of a round shared shape (fewer segments), coarsest last, each with how far its facets stray
+    /// from the true curve in the mesh's units; empty for other meshes.
+    /// </summary>
+    public readonly List<(Raylib_cs.Mesh Mesh, float CurveError)> Coarser = new();
+
+    /// <summary>How far the full mesh's facets stray from the true curve (0: flat-sided, no coarser copies).</summary>
+    public float CurveError;
+
     public long LastUsedFrame;
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using PMesh = Quindle.Platform.Rendering.Mesh;
 using Quindle.Platform.Mathx;
+using SharedMeshes = Quindle.Platform.Rendering.SharedMeshes;
 
 namespace Quindle.Desktop.Rendering;
 
@@ -19,6 +20,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// </summary>
     public const int ChunkTriangles = 1024;
     private const long EvictAfterFrames = 600;
+
+    /// <summary>Coarser copies kept of a round shape: halving twice takes a 20-segment ring down to 5.</summary>
+    private const int CoarserLevels = 2;
 
     private readonly Dictionary<PMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<PMesh> _evict = new();
@@ -41,6 +45,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 if (gpu.Far is { } far)
                 {
                     sum += PartBytes(far);
+                }
+
+                foreach (var (coarse, _) in gpu.Coarser)
+                {
+                    sum += PartBytes(coarse);
                 }
             }
 
@@ -135,6 +144,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             {
                 gpu.Far = MakePart(far, null, far.vertices.Length, far.triangles, 0, far.triangles.Length);
             }
+
+            UploadCoarser(mesh, gpu);
         }
         else
         {
@@ -142,6 +153,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         gpu.Version = mesh.Version;
+    }
+
+    /// <summary>A round shared shape's coarser copies, up to <see cref="CoarserLevels"/> of them.</summary>
+    private static void UploadCoarser(PMesh mesh, GpuMesh gpu)
+    {
+        gpu.CurveError = SharedMeshes.CurveError(mesh);
+        var coarse = gpu.CurveError > 0f ? SharedMeshes.Coarser(mesh) : null;
+        while (coarse is not null && gpu.Coarser.Count < CoarserLevels && coarse.vertices.Length <= MaxVerticesPerPart)
+        {
+            gpu.Coarser.Add((MakePart(coarse, null, coarse.vertices.Length, coarse.triangles, 0, coarse.triangles.Length), SharedMeshes.CurveError(coarse)));
+            coarse = SharedMeshes.Coarser(coarse);
+        }
     }
 
     private static void SplitAndUpload(PMesh mesh, GpuMesh gpu, int maxIndicesPerPart)
@@ -240,6 +263,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Raylib.UnloadMesh(far);
             gpu.Far = null;
         }
+
+        foreach (var (coarse, _) in gpu.Coarser)
+        {
+            Raylib.UnloadMesh(coarse);
+        }
+
+        gpu.Coarser.Clear();
 
         gpu.Parts.Clear();
         gpu.PartBounds.Clear();

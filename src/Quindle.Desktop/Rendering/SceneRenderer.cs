@@ -22,8 +22,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float TextBakeSize = 64f;
 
-    /// <summary>Meshes whose bounding sphere is less than this many pixels in radius on screen draw their coarse copy.</summary>
+    /// <summary>Meshes whose bounding sphere is less than this many pixels in radius on screen may draw their merged far copy.</summary>
     private const float FarPixels = 16f;
+
+    /// <summary>How many pixels a coarser copy's facets may fall inside the true curve: at half a pixel no edge moves a step.</summary>
+    private const float CurvePixels = 0.5f;
 
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures;
@@ -122,22 +125,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var topLeftY = height - vy - vh;
         var env = host.Rendering.Environment;
         Raylib.BeginScissorMode(vx, topLeftY, vw, vh);
-        if (cam.clearToSky)
-        {
-            // Depth only: the sky goes in after the opaque meshes, into every pixel they left uncovered.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
-        else
-        {
-            // Keep the colour earlier cameras drew, start depth afresh.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
+        // Depth only: a camera that clears to sky draws it after its opaque meshes, into every pixel they left
+        // uncovered; one that does not keeps the colour earlier cameras drew.
+        DepthClear.Clear();
 
         var t = cam.transform;
         var eye = t.position;
@@ -285,13 +275,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var model = ViewMath.Model(world);
             var transparent = mat.transparent || mat.color.a < 0.999f;
             var parts = gpu.Parts.Count;
-            if (gpu.Far is not null && parts == 1)
+            if (parts == 1 && (gpu.Far is not null || gpu.Coarser.Count > 0))
             {
-                // Small on screen: the coarse copy (a negative part number), which looks the same at that size.
                 var distance = Vector3.Distance(centre, eye);
-                if (distance > 1e-3f && gpu.Radius * scale * pixelsAtOne < FarPixels * distance)
+                var part = distance > 1e-3f ? SmallCopy(gpu, scale * pixelsAtOne / distance) : 0;
+                if (part < 0)
                 {
-                    (transparent ? _transparent : _opaque).Add(new Item(gpu, -1, mat, model, mat.renderQueue, distance * distance, cull, order++));
+                    (transparent ? _transparent : _opaque).Add(new Item(gpu, part, mat, model, mat.renderQueue, distance * distance, cull, order++));
                     continue;
                 }
             }
@@ -316,6 +306,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Which copy of a one-part mesh to draw at <paramref name="pixelsPerUnit"/>: 0 the mesh itself, -1 its
+    /// merged far copy, -2 and below its coarser round copies. A coarser copy is taken while its facets stray from
+    /// the true curve by no more than the mesh's own do or <see cref="CurvePixels"/>, whichever is more; the far
+    /// copy only below <see cref="FarPixels"/> and when it has fewer triangles than the copy chosen.
+    /// </summary>
+    private static int SmallCopy(GpuMesh gpu, float pixelsPerUnit)
+    {
+        var allowed = MathF.Max(CurvePixels, gpu.CurveError * pixelsPerUnit);
+        var chosen = 0;
+        var triangles = gpu.Parts[0].TriangleCount;
+        for (var i = 0; i < gpu.Coarser.Count && gpu.Coarser[i].CurveError * pixelsPerUnit <= allowed; i++)
+        {
+            chosen = -2 - i;
+            triangles = gpu.Coarser[i].Mesh.TriangleCount;
+        }
+
+        if (gpu.Far is { } far && gpu.Radius * pixelsPerUnit < FarPixels && far.TriangleCount < triangles)
+        {
+            chosen = -1;
+        }
+
+        return chosen;
+    }
+
     private void DrawItem(in Item item)
     {
         var m = item.Material;
@@ -327,7 +342,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[0].Texture = m.mainTexture is { } tex
             ? _textures.Get(tex, _frame)
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var part = item.Part < 0 ? item.Gpu.Far!.Value : item.Gpu.Parts[item.Part];
+        var part = item.Part switch
+        {
+            -1 => item.Gpu.Far!.Value,
+            < -1 => item.Gpu.Coarser[-2 - item.Part].Mesh,
+            _ => item.Gpu.Parts[item.Part],
+        };
         if (Recording)
         {
             Recorder!.Add(new DrawCommand

@@ -9,7 +9,7 @@ namespace Quindle.Platform.Rendering;
 /// before and the window uploads each shape once. A mesh that is bent or waved later comes from
 /// <see cref="Primitives"/> instead.
 /// </summary>
-public static class SharedMeshes
+public static partial class SharedMeshes
 {
     private static readonly SharedAssetCache<Key, Mesh> Meshes = new(256);
 
@@ -51,7 +51,12 @@ public static class SharedMeshes
     public static Mesh RoundedBox(Vector3 size, float radius = 0.1f, int roundSegments = 4) =>
         Get(new Key(Shape.RoundedBox, size.X, size.Y, size.Z, roundSegments, 0, radius), static k => Primitives.RoundedBox(new Vector3(k.F(0), k.F(1), k.F(2)), k.F(3), k.I));
 
-    private static Mesh Get(Key key, Func<Key, Mesh> build) => Meshes.GetOrAdd(key, build, static (k, b) => b(k).Freeze());
+    private static Mesh Get(Key key, Func<Key, Mesh> build)
+    {
+        var mesh = Meshes.GetOrAdd(key, build, static (k, b) => b(k).Freeze());
+        Remember(mesh, key);
+        return mesh;
+    }
 
     /// <summary>A shape and its arguments; numbers are kept as their bits, so equal keys build identical meshes.</summary>
     private sealed record Key(Shape Kind, int A, int B, int C, int D, int I, int J)
