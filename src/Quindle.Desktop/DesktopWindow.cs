@@ -23,6 +23,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly SceneRenderer _scene;
     private readonly WidgetPainter _widgets;
     private readonly DrawList _recorder = new();
+    private int _framesRun;
     private readonly long _createdAt = SystemClock.Timestamp();
     private readonly Dictionary<int, string> _fpsTexts = new();
     private double _lastFrameAt = -1;
@@ -202,6 +203,13 @@ public sealed class DesktopWindow : IDisposable
 
         host.Step(deltaTime, _draw);
         _pump.Sample();
+        // The driver compiles its shaders as each kind of surface is first drawn, in the first frames of the menu
+        // and of the first race; what that brought back of LLVM's code goes again once they are past.
+        _framesRun++;
+        if (_framesRun is 30 or 120 or 600)
+        {
+            DriverCodePages.ReleaseAgain();
+        }
 
         // Read through the game's input, which keeps presses shorter than a frame.
         if (host.Input.GetKeyDown(Platform.Input.Key.F3))

@@ -18,6 +18,8 @@ public static partial class DriverCodePages
     /// <summary>Bytes of code mapping released (0 where there is nothing to release or no Linux).</summary>
     public static long Released { get; private set; }
 
+    private static readonly List<(ulong Start, ulong End)> Ranges = new();
+
     /// <summary>Unmaps the resident code pages of the LLVM library, if this process has it loaded.</summary>
     public static void Release()
     {
@@ -28,10 +30,12 @@ public static partial class DriverCodePages
 
         try
         {
+            Ranges.Clear();
             foreach (var line in File.ReadLines("/proc/self/maps"))
             {
                 if (Parse(line) is { } range)
                 {
+                    Ranges.Add(range);
                     if (madvise((nint)range.Start, (nuint)(range.End - range.Start), MadvDontNeed) == 0)
                     {
                         Released += (long)(range.End - range.Start);
@@ -42,6 +46,20 @@ public static partial class DriverCodePages
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
         {
             // No /proc or no libc to ask: the pages simply stay.
+        }
+    }
+
+    /// <summary>
+    /// Unmaps again what the driver's shader compiles brought back of the ranges found by <see cref="Release"/>.
+    /// Compiles come in bursts as a scene first draws each kind of surface and then stop; each burst touches
+    /// most of LLVM's optimiser and code generator again, so dropping them after it keeps the compiler's pages
+    /// from adding to the game's own. Allocates nothing.
+    /// </summary>
+    public static void ReleaseAgain()
+    {
+        foreach (var (start, end) in Ranges)
+        {
+            _ = madvise((nint)start, (nuint)(end - start), MadvDontNeed);
         }
     }
 
