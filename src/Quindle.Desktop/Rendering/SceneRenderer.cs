@@ -312,7 +312,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// the true curve by no more than the mesh's own do or <see cref="CurvePixels"/>, whichever is more; the far
     /// copy only below <see cref="FarPixels"/> and when it has fewer triangles than the copy chosen.
     /// </summary>
-    private static int SmallCopy(GpuMesh gpu, float pixelsPerUnit)
+    internal static int SmallCopy(GpuMesh gpu, float pixelsPerUnit)
     {
         var allowed = MathF.Max(CurvePixels, gpu.CurveError * pixelsPerUnit);
         var chosen = 0;
