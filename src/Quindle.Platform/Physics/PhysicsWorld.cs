@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Quindle.Platform.Scenes;
 
@@ -207,6 +208,7 @@ public sealed class PhysicsWorld
             order[i] = sweep[i].Index;
         }
 
+        LinkMoving(sweep);
         (_touchedBefore, _touchingNow) = (_touchingNow, _touchedBefore);
         var before = _touchedBefore;
         var now = _touchingNow;
@@ -216,46 +218,79 @@ public sealed class PhysicsWorld
         {
             ref var ea = ref sweep[oi];
             var maxX = ea.MaxX;
-            for (var oj = oi + 1; oj < sweep.Length; oj++)
+            if (ea.Kept)
             {
-                ref var eb = ref sweep[oj];
-                if (eb.MinX > maxX)
+                // Two kept entries already have their answer: a kept entry meets only the moving ones after it.
+                for (var oj = ea.NextMoving; oj < sweep.Length; oj = sweep[oj].NextMoving)
                 {
-                    break;
-                }
+                    ref var eb = ref sweep[oj];
+                    if (eb.MinX > maxX)
+                    {
+                        break;
+                    }
 
-                // Both kept: already carried over if touching, and apart otherwise.
-                if (ea.Kept && eb.Kept)
-                {
-                    continue;
-                }
-
-                // Static scenery never reports to itself, nor do the parts of one compound body.
-                if (ea.Group == eb.Group)
-                {
-                    continue;
-                }
-
-                // a.MinY > b.MaxY || a.MinZ > b.MaxZ || b.MinY > a.MaxY || b.MinZ > a.MaxZ
-                if (Vector128.GreaterThanAny(ea.Low, eb.High))
-                {
-                    continue;
-                }
-
-                var a = snap[ea.Index];
-                var b = snap[eb.Index];
-                if (!Narrowphase.Overlaps(a.Shape, b.Shape))
-                {
-                    continue;
-                }
-
-                var key = PairKey(ea.Id, eb.Id);
-                now.Add(key);
-                if (!before.Contains(key))
-                {
-                    _began.Add(a.PhysicsId < b.PhysicsId ? (a, b) : (b, a));
+                    TestPair(ea, eb, snap, before, now);
                 }
             }
+            else
+            {
+                for (var oj = oi + 1; oj < sweep.Length; oj++)
+                {
+                    ref var eb = ref sweep[oj];
+                    if (eb.MinX > maxX)
+                    {
+                        break;
+                    }
+
+                    TestPair(ea, eb, snap, before, now);
+                }
+            }
+        }
+    }
+
+    /// <summary>Points each entry at the next entry after it in sweep order that is not kept (or past the end).</summary>
+    private static void LinkMoving(Span<SweepEntry> sweep)
+    {
+        var following = sweep.Length;
+        for (var i = sweep.Length - 1; i >= 0; i--)
+        {
+            ref var e = ref sweep[i];
+            e.NextMoving = following;
+            if (!e.Kept)
+            {
+                following = i;
+            }
+        }
+    }
+
+    /// <summary>One candidate pair of the sweep, overlapping on x, at least one of them not kept.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void TestPair(in SweepEntry ea, in SweepEntry eb, Collider[] snap, PairSet before, PairSet now)
+    {
+        // Static scenery never reports to itself, nor do the parts of one compound body.
+        if (ea.Group == eb.Group)
+        {
+            return;
+        }
+
+        // a.MinY > b.MaxY || a.MinZ > b.MaxZ || b.MinY > a.MaxY || b.MinZ > a.MaxZ
+        if (Vector128.GreaterThanAny(ea.Low, eb.High))
+        {
+            return;
+        }
+
+        var a = snap[ea.Index];
+        var b = snap[eb.Index];
+        if (!Narrowphase.Overlaps(a.Shape, b.Shape))
+        {
+            return;
+        }
+
+        var key = PairKey(ea.Id, eb.Id);
+        now.Add(key);
+        if (!before.Contains(key))
+        {
+            _began.Add(a.PhysicsId < b.PhysicsId ? (a, b) : (b, a));
         }
     }
 
