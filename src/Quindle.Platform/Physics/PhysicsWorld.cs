@@ -237,7 +237,7 @@ public sealed class PhysicsWorld
         }
 
         LinkMoving(sweep);
-        var before = CarryKeptPairs(sweep);
+        var before = CarryKeptPairs(sweep, carryKept);
         var now = _touching;
         for (var oi = 0; oi < sweep.Length; oi++)
         {
@@ -344,15 +344,26 @@ public sealed class PhysicsWorld
     /// Usually few pairs involve a collider that moved, and those are taken out of the set, which leaves the rest in
     /// place; when most do, the set starts afresh and the kept pairs are carried into it.
     /// </remarks>
-    private PairSet CarryKeptPairs(Span<SweepEntry> sweep)
+    private PairSet CarryKeptPairs(Span<SweepEntry> sweep, bool carryKept)
     {
+        var touching = _touching;
+        var spare = _spare;
+        spare.Clear();
+        if (!carryKept)
+        {
+            // Other colliders or bodies than in the step before: nothing is kept, every pair is asked about afresh.
+            _touching = spare;
+            _spare = touching;
+            return touching;
+        }
+
+        // The same colliders as in the step before, so every pair in the set is between two of this sweep's entries.
         var kept = _keptById;
         foreach (ref var e in sweep)
         {
             kept[e.Id] = e.Kept;
         }
 
-        var touching = _touching;
         var ending = 0;
         foreach (var key in touching.Keys)
         {
@@ -362,8 +373,6 @@ public sealed class PhysicsWorld
             }
         }
 
-        var spare = _spare;
-        spare.Clear();
         if (ending * 2 > touching.Count)
         {
             // Start afresh with the kept pairs; the old set answers for the others.
