@@ -11,8 +11,9 @@ namespace Quindle.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// Each step works on a snapshot of the registered bodies and colliders, so callbacks may add, remove, disable or
-/// destroy freely; changes count from the next step. The broad phase is a sort-and-sweep on x over bounds that are
-/// refreshed every step (followers move parents, so any collider may have moved). In steady state a step allocates
+/// destroy freely; changes count from the next step. The broad phase is a sort-and-sweep on x. A collider's bounds
+/// are computed again only when something they depend on changed: its transform or one above it (followers move
+/// parents; the transform tells its colliders), its centre or size, its body. In steady state a step allocates
 /// nothing.
 /// </remarks>
 public sealed class PhysicsWorld
@@ -35,6 +36,7 @@ public sealed class PhysicsWorld
     // By physics id: something the collider's shape is computed from may have changed since the step last computed
     // it (its transform or one above it moved, its centre or size was set, it was just enabled).
     private bool[] _changedById = Array.Empty<bool>();
+
     private Rigidbody[] _bodySnapshot = Array.Empty<Rigidbody>();
     private Collider[] _snapshot = Array.Empty<Collider>();
     private int[] _order = Array.Empty<int>();
