@@ -13,6 +13,9 @@ public abstract class Collider : Component
 
     // Physics bookkeeping, never copied: a copy gets its own id when it registers.
     internal int PhysicsId;
+
+    /// <summary>The world that gave this collider its id (null before it first registers).</summary>
+    internal PhysicsWorld? World;
     internal WorldShape Shape;
     internal Rigidbody? Body;
     internal int BodyGroup;
@@ -88,13 +91,7 @@ public abstract class Collider : Component
     internal void PlacementChanged() => ShapeInputChanged();
 
     /// <summary>Something the world shape is computed from changed; the next physics step computes it again.</summary>
-    private protected void ShapeInputChanged()
-    {
-        if (PhysicsId != 0)
-        {
-            Host.Physics.ShapeInputChanged(PhysicsId);
-        }
-    }
+    private protected void ShapeInputChanged() => World?.ShapeInputChanged(PhysicsId);
 
     protected internal override void OnEnable()
     {

@@ -76,6 +76,7 @@ public sealed class PhysicsWorld
         if (collider.PhysicsId == 0)
         {
             collider.PhysicsId = ++_nextId;
+            collider.World = this;
             if (_keptById.Length <= _nextId)
             {
                 // Grown as colliders are made (while a scene is built), not during the steps of a race.

@@ -195,7 +195,11 @@ public sealed class Transform
         }
 
         _worldDirty = true;
-        TellColliders();
+        if (Colliders is not null)
+        {
+            TellColliders();
+        }
+
         var children = _children;
         for (var i = 0; i < children.Count; i++)
         {
