@@ -104,6 +104,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             // The game posts one request at a time and waits for each.
             CommitOnRequestThreadWhenIdle = true,
             RunRequestsOnSocketThread = true,
+            KeepWriteConnection = true,
         };
         return new EmbeddedGameServer(address, listener, Task.Run(() => StartBehind(options, listener)));
     }

@@ -68,7 +68,12 @@ internal sealed class GameRecHandler(
 
     private async Task FinishAsync(HttpContext context, string action, int status, string text, long started)
     {
-        logger.LogInformation("{Action} {Status}", action, status);
+        // Checked first: the logging call builds its message state (and boxes the status) even when the level is off.
+        if (logger.IsEnabled(LogLevel.Information))
+        {
+            logger.LogInformation("{Action} {Status}", action, status);
+        }
+
         await WriteAsync(context, status, text).ConfigureAwait(false);
         metrics?.Observe(action, status, Stopwatch.GetElapsedTime(started));
     }

@@ -160,7 +160,7 @@ public sealed class GameServerHost : IAsyncDisposable
         IGameServerStore store;
         try
         {
-            store = options.Postgres is { } connection ? new PostgresGameServerStore(connection) : new SqliteGameServerStore(options.DatabasePath, options.FlushEveryCommit);
+            store = options.Postgres is { } connection ? new PostgresGameServerStore(connection) : new SqliteGameServerStore(options.DatabasePath, options.FlushEveryCommit, options.KeepWriteConnection);
         }
         catch (ArgumentException e)
         {

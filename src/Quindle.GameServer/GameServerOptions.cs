@@ -69,6 +69,13 @@ public sealed class GameServerOptions
     public bool RunRequestsOnSocketThread { get; set; }
 
     /// <summary>
+    /// Keeps the SQLite writer's connection open between transactions with its statements compiled, sparing a trip
+    /// through the connection pool and the statements' compilation on every write. Commits are as durable as without it.
+    /// For a server that writes one transaction at a time (the game's embedded one); a standalone server keeps it off.
+    /// </summary>
+    public bool KeepWriteConnection { get; set; }
+
+    /// <summary>
     /// Keeps Prometheus counts of requests and write batches and answers /metrics with them. An embedded server, which
     /// nobody scrapes, leaves them off and answers /metrics with 404.
     /// </summary>
