@@ -105,6 +105,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             CommitOnRequestThreadWhenIdle = true,
             RunRequestsOnSocketThread = true,
             KeepWriteConnection = true,
+            AcceptRehearsals = true,
         };
         return new EmbeddedGameServer(address, listener, Task.Run(() => StartBehind(options, listener)));
     }
@@ -122,9 +123,10 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// Has the game's own poster send, on the thread pool, a post to the in-process server's "noop" and one level-record
-    /// read for a game that has none, neither of which stores anything: both sides' request code is so compiled
-    /// while the first scene builds rather than inside the game's first posts. Nothing happens for an outside server or none.
+    /// Has the game's own poster send, on the thread pool, a post to the in-process server's "noop" and then a rehearsal
+    /// of every action the game posts, none of which stores anything (rehearsed writes are rolled back): both sides'
+    /// request code is so compiled before the game's first posts rather than inside them. Nothing happens for an
+    /// outside server or none.
     /// </summary>
     public Task WarmUp(IFormPoster poster)
     {
@@ -140,17 +142,38 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     {
         const string NoGame = "warm-up";
         await http.WarmUpAsync(baseAddress + "noop", [new("GameName", NoGame)]).ConfigureAwait(false);
+
+        // The forms the game sends, in the order its first posts come, with the fields it fills.
+        var rehearse = baseAddress + "rehearsal/index.php?m=GameRec&c=index&a=";
         await http.WarmUpAsync(
-            baseAddress + "index.php?m=GameRec&c=index&a=UserLoadRaceReplay",
+            rehearse + "UserLoadRaceReplay",
             [new("GameName", NoGame), new("Version", "0"), new("Level", "0"), new("Index", "0"), new("UserID", string.Empty)]).ConfigureAwait(false);
+        await http.WarmUpAsync(
+            rehearse + "Get_game_user",
+            [new("UserName", NoGame), new("GameName", NoGame), new("IPaddr", "127.0.0.1"), new("Version", "0")]).ConfigureAwait(false);
+        await http.WarmUpAsync(
+            rehearse + "UploadGameMoveDate",
+            [new("GameName", NoGame), new("UserID", "1"), new("ModuleName", NoGame), new("EventName", NoGame), new("Param", "a=:1,b=:2"), new("Version", "0")]).ConfigureAwait(false);
+        await http.WarmUpAsync(rehearse + "Get_Level_AD", [new("GameName", NoGame)]).ConfigureAwait(false);
+        await http.WarmUpAsync(
+            rehearse + "UserSaveReplay",
+            [new("UserID", "1"), new("GameName", NoGame), new("GameData", new string('A', 2048)), new("Version", "0"), new("Level", "0"),
+                new("Result", "1"), new("TimesCount", "12.5"), new("Star", "3")]).ConfigureAwait(false);
+        await http.WarmUpAsync(
+            rehearse + "UserLoadReplay2",
+            [new("GameName", NoGame), new("Version", "0"), new("Level", "0"), new("Index", "0")]).ConfigureAwait(false);
     }
 
-    /// <summary>Blocks until the embedded server's start has ended, either way (a failure is reported by <see cref="ReportStartTo"/>).</summary>
+    /// <summary>
+    /// Blocks until the embedded server's start has ended, either way (a failure is reported by <see cref="ReportStartTo"/>),
+    /// and the warm-up begun by <see cref="WarmUp"/> with it: the server is then ready to answer every kind of post at full speed.
+    /// </summary>
     public void WaitForStart()
     {
         if (Starting is not null)
         {
             ((Task)Starting).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
+            _warmUp.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
         }
     }
 

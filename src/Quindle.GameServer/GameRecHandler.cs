@@ -41,11 +41,13 @@ internal sealed class GameRecHandler(
         "UserLoadRaceReplay",
     ];
 
-    public async Task HandleAsync(HttpContext context)
+    /// <param name="context">The request.</param>
+    /// <param name="rehearsal">Answers as usual but rolls every write back (see <see cref="GameServerOptions.AcceptRehearsals"/>).</param>
+    public async Task HandleAsync(HttpContext context, bool rehearsal = false)
     {
         var started = Stopwatch.GetTimestamp();
         var action = FindAction(context.Request.Query);
-        var (status, text) = await AnswerAsync(context, action, noop: false).ConfigureAwait(false);
+        var (status, text) = await AnswerAsync(context, action, noop: false, rehearsal).ConfigureAwait(false);
         await FinishAsync(context, action ?? "(unknown action)", status, text, started).ConfigureAwait(false);
     }
 
@@ -53,7 +55,7 @@ internal sealed class GameRecHandler(
     public async Task HandleNoopAsync(HttpContext context)
     {
         var started = Stopwatch.GetTimestamp();
-        var (status, text) = await AnswerAsync(context, NoopAction, noop: true).ConfigureAwait(false);
+        var (status, text) = await AnswerAsync(context, NoopAction, noop: true, rehearsal: false).ConfigureAwait(false);
         await FinishAsync(context, NoopAction, status, text, started).ConfigureAwait(false);
     }
 
@@ -78,7 +80,7 @@ internal sealed class GameRecHandler(
         metrics?.Observe(action, status, Stopwatch.GetElapsedTime(started));
     }
 
-    private async Task<(int Status, string Text)> AnswerAsync(HttpContext context, string? action, bool noop)
+    private async Task<(int Status, string Text)> AnswerAsync(HttpContext context, string? action, bool noop, bool rehearsal)
     {
         var request = context.Request;
         if (!HttpMethods.IsPost(request.Method))
@@ -128,10 +130,10 @@ internal sealed class GameRecHandler(
             var now = options.TimeProvider.GetUtcNow().UtcDateTime;
             return (StatusCodes.Status200OK, action switch
             {
-                "Get_game_user" => await RegisterUserAsync(fields, now).ConfigureAwait(false),
-                "UploadGameMoveDate" => await StoreEventAsync(fields, now).ConfigureAwait(false),
+                "Get_game_user" => await RegisterUserAsync(fields, now, rehearsal).ConfigureAwait(false),
+                "UploadGameMoveDate" => await StoreEventAsync(fields, now, rehearsal).ConfigureAwait(false),
                 "Get_Level_AD" => AdLevels(fields),
-                "UserSaveReplay" => await SaveReplayAsync(fields, now).ConfigureAwait(false),
+                "UserSaveReplay" => await SaveReplayAsync(fields, now, rehearsal).ConfigureAwait(false),
                 "UserLoadReplay2" => ListReplays(fields),
                 _ => LoadRaceReplay(fields),
             });
@@ -163,7 +165,7 @@ internal sealed class GameRecHandler(
         contentType is not null
         && contentType.Split(';')[0].Trim().Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
 
-    private async Task<string> RegisterUserAsync(FormFields fields, DateTime now)
+    private async Task<string> RegisterUserAsync(FormFields fields, DateTime now, bool rehearsal)
     {
         // The client stores any other reply as its user id, so every refusal is "0".
         var deviceId = fields.Optional("UserName");
@@ -175,11 +177,11 @@ internal sealed class GameRecHandler(
 
         var ipAddr = fields.Optional("IPaddr");
         var version = fields.Optional("Version");
-        var outcome = await writer.WriteAsync(batch => new WriteOutcome(batch.RegisterUser(deviceId, gameName, ipAddr, version, now), false)).ConfigureAwait(false);
+        var outcome = await writer.WriteAsync(batch => new WriteOutcome(batch.RegisterUser(deviceId, gameName, ipAddr, version, now), false), rehearsal).ConfigureAwait(false);
         return outcome.Id.ToString(CultureInfo.InvariantCulture);
     }
 
-    private async Task<string> StoreEventAsync(FormFields fields, DateTime now)
+    private async Task<string> StoreEventAsync(FormFields fields, DateTime now, bool rehearsal)
     {
         var gameName = fields.RequiredNonEmpty("GameName");
         var userId = fields.RequiredUserId("UserID");
@@ -187,8 +189,8 @@ internal sealed class GameRecHandler(
         var eventName = fields.RequiredNonEmpty("EventName");
         var param = fields.Required("Param");
         var version = fields.Required("Version");
-        var outcome = await writer.WriteAsync(batch => batch.AddEvent(gameName, userId, moduleName, eventName, param, version, now)).ConfigureAwait(false);
-        LogPlaceholder(outcome, userId);
+        var outcome = await writer.WriteAsync(batch => batch.AddEvent(gameName, userId, moduleName, eventName, param, version, now), rehearsal).ConfigureAwait(false);
+        LogPlaceholder(outcome, userId, rehearsal);
         return Accepted;
     }
 
@@ -198,7 +200,7 @@ internal sealed class GameRecHandler(
         return adLevelsByGame.TryGetValue(gameName, out var levels) ? levels : defaultAdLevels;
     }
 
-    private async Task<string> SaveReplayAsync(FormFields fields, DateTime now)
+    private async Task<string> SaveReplayAsync(FormFields fields, DateTime now, bool rehearsal)
     {
         var userId = fields.RequiredUserId("UserID");
         var gameName = fields.RequiredNonEmpty("GameName");
@@ -213,8 +215,8 @@ internal sealed class GameRecHandler(
         }
 
         var star = InRange(fields.RequiredInt("Star"), 0, 3, "Star");
-        var outcome = await writer.WriteAsync(batch => batch.SaveReplay(userId, gameName, gameData, version, level, result, timesCount, star, now)).ConfigureAwait(false);
-        LogPlaceholder(outcome, userId);
+        var outcome = await writer.WriteAsync(batch => batch.SaveReplay(userId, gameName, gameData, version, level, result, timesCount, star, now), rehearsal).ConfigureAwait(false);
+        LogPlaceholder(outcome, userId, rehearsal);
         return Accepted;
     }
 
@@ -286,9 +288,10 @@ internal sealed class GameRecHandler(
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    private void LogPlaceholder(WriteOutcome outcome, long userId)
+    private void LogPlaceholder(WriteOutcome outcome, long userId, bool rehearsal)
     {
-        if (outcome.AddedPlaceholderUser)
+        // A rehearsal's placeholder was rolled back with the rest of it.
+        if (outcome.AddedPlaceholderUser && !rehearsal)
         {
             logger.LogWarning("User id {UserId} was never handed out here; its posts are kept under a placeholder user", userId);
         }
