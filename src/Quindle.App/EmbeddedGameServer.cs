@@ -157,11 +157,23 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         await http.WarmUpAsync(rehearse + "Get_Level_AD", [new("GameName", NoGame)]).ConfigureAwait(false);
         await http.WarmUpAsync(
             rehearse + "UserSaveReplay",
-            [new("UserID", "1"), new("GameName", NoGame), new("GameData", new string('A', 2048)), new("Version", "0"), new("Level", "0"),
+            [new("UserID", "1"), new("GameName", NoGame), new("GameData", GhostSizedText()), new("Version", "0"), new("Level", "0"),
                 new("Result", "1"), new("TimesCount", "12.5"), new("Star", "3")]).ConfigureAwait(false);
         await http.WarmUpAsync(
             rehearse + "UserLoadReplay2",
             [new("GameName", NoGame), new("Version", "0"), new("Level", "0"), new("Index", "0")]).ConfigureAwait(false);
+    }
+
+    /// <summary>Text of the size and alphabet of a race's ghost data (base64, 7-9 KB), so its form takes the same path.</summary>
+    private static string GhostSizedText()
+    {
+        var bytes = new byte[6 * 1024];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            bytes[i] = (byte)(i * 131 + (i >> 7));
+        }
+
+        return Convert.ToBase64String(bytes);
     }
 
     /// <summary>

@@ -135,7 +135,7 @@ internal sealed class GameRecHandler(
                 "Get_Level_AD" => AdLevels(fields),
                 "UserSaveReplay" => await SaveReplayAsync(fields, now, rehearsal).ConfigureAwait(false),
                 "UserLoadReplay2" => ListReplays(fields),
-                _ => LoadRaceReplay(fields),
+                _ => LoadRaceReplay(fields, rehearsal),
             });
         }
         catch (FormRejectedException e)
@@ -242,7 +242,7 @@ internal sealed class GameRecHandler(
         });
     }
 
-    private string LoadRaceReplay(FormFields fields)
+    private string LoadRaceReplay(FormFields fields, bool rehearsal)
     {
         var gameName = fields.RequiredNonEmpty("GameName");
         fields.Required("Version");
@@ -251,7 +251,7 @@ internal sealed class GameRecHandler(
 
         // Checked for form, but the ranking is everyone's: a ghost race picks any player's record.
         fields.UserIdOrNone("UserID");
-        var found = store.LoadReplay(gameName, level, index);
+        var found = store.LoadReplay(gameName, level, index) ?? (rehearsal ? StandInRecord(gameName, level) : null);
         return Json(json =>
         {
             json.WriteStartObject();
@@ -263,6 +263,21 @@ internal sealed class GameRecHandler(
 
             json.WriteEndObject();
         });
+    }
+
+    /// <summary>
+    /// What a rehearsed read that finds nothing answers with, so that a found record's reply is rehearsed too: a
+    /// record of the usual shape with replay data of a usual size (a few kilobytes of base64 text).
+    /// </summary>
+    private static ReplayWithData StandInRecord(string gameName, int level)
+    {
+        var data = new byte[6 * 1024];
+        for (var i = 0; i < data.Length; i++)
+        {
+            data[i] = (byte)(i * 131 + (i >> 7));
+        }
+
+        return new ReplayWithData(new ReplayRecord(0, 0, gameName, "0", level, 1, 0, 0, DateTime.UnixEpoch), Convert.ToBase64String(data));
     }
 
     private static void WriteRecord(Utf8JsonWriter json, long rank, ReplayRecord record)
