@@ -20,7 +20,7 @@ internal static class LoopbackConnection
             if (IPAddress.TryParse(target.Host, out var address) && IPAddress.IsLoopback(address))
             {
                 // A loopback connect is answered by the kernel at once: accepted into the queue or refused.
-                socket.Connect(new IPEndPoint(address, target.Port));
+                ConnectBlocking(socket, new IPEndPoint(address, target.Port));
             }
             else
             {
@@ -33,6 +33,20 @@ internal static class LoopbackConnection
         {
             socket.Dispose();
             throw;
+        }
+    }
+
+    private static void ConnectBlocking(Socket socket, IPEndPoint target)
+    {
+        try
+        {
+            socket.Connect(target);
+        }
+        catch (SocketException e)
+        {
+            // The blocking call names the address in its message; the handler adds it again, as it does for its own
+            // connections, so the error text reads the same as for a post made in a window.
+            throw new SocketException((int)e.SocketErrorCode);
         }
     }
 }
