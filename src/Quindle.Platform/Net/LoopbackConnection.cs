@@ -6,8 +6,8 @@ namespace Quindle.Platform.Net;
 /// <summary>
 /// Opens the connections of posts answered within the frame. A socket to a loopback address connects with a
 /// blocking call and is never handed to the runtime's asynchronous socket engine, so a post's blocking read waits in
-/// the kernel and the reply wakes the posting thread itself, not first the engine's thread and then the poster
-/// (see <see cref="LoopbackStream"/>). Any other host is connected as the handler does by default.
+/// the kernel and the reply wakes the posting thread itself, not first the engine's thread and then the poster.
+/// Any other host is connected as the handler does by default.
 /// </summary>
 internal static class LoopbackConnection
 {
@@ -21,10 +21,12 @@ internal static class LoopbackConnection
             {
                 // A loopback connect is answered by the kernel at once: accepted into the queue or refused.
                 ConnectBlocking(socket, new IPEndPoint(address, target.Port));
-                return new LoopbackStream(socket);
+            }
+            else
+            {
+                await socket.ConnectAsync(target, token).ConfigureAwait(false);
             }
 
-            await socket.ConnectAsync(target, token).ConfigureAwait(false);
             return new NetworkStream(socket, ownsSocket: true);
         }
         catch
