@@ -121,7 +121,9 @@ public sealed class HttpFormPosterTests
         string ErrorOf(bool withinFrame)
         {
             var host = new GameHost();
-            using var poster = new HttpFormPoster(host.MainThread, new HttpFormPosterOptions { TimeoutSeconds = 0.5, MaxResponseBytes = 1024, AnswerWithinFrame = withinFrame });
+            // Only the held-back reply may time out: a loaded machine must not turn the other faults into timeouts.
+            var timeout = fault == "slow" ? 0.5 : 20;
+            using var poster = new HttpFormPoster(host.MainThread, new HttpFormPosterOptions { TimeoutSeconds = timeout, MaxResponseBytes = 1024, AnswerWithinFrame = withinFrame });
             return Pump(host, poster.Post(url, [new("a", "1")])).error;
         }
 
