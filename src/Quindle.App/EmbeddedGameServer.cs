@@ -125,7 +125,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     /// <summary>
     /// Has the game's own poster send, on the thread pool, a post to the in-process server's "noop" and then a rehearsal
     /// of every action the game posts, none of which stores anything (rehearsed writes are rolled back): both sides'
-    /// request code is so compiled before the game's first posts rather than inside them. Nothing happens for an
+    /// request code is so compiled beside the game's first frames rather than inside its posts. Nothing happens for an
     /// outside server or none.
     /// </summary>
     public Task WarmUp(IFormPoster poster)
@@ -176,16 +176,17 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         return Convert.ToBase64String(bytes);
     }
 
-    /// <summary>
-    /// Blocks until the embedded server's start has ended, either way (a failure is reported by <see cref="ReportStartTo"/>),
-    /// and the warm-up begun by <see cref="WarmUp"/> with it: the server is then ready to answer every kind of post at full speed.
-    /// </summary>
+    /// <summary>Blocks until the embedded server's start has ended, either way (a failure is reported by <see cref="ReportStartTo"/>).</summary>
+    /// <remarks>
+    /// The warm-up is not waited for: it compiles the request path beside the game's first frames, and a run that
+    /// waited for it would only move that time from the frames into the start (measured: the main thread's waits for
+    /// the server, start and posts together, grew by a tenth).
+    /// </remarks>
     public void WaitForStart()
     {
         if (Starting is not null)
         {
             ((Task)Starting).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
-            _warmUp.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
         }
     }
 
