@@ -165,7 +165,10 @@ public sealed class ObjectWorld
 
         obj.Destroyed = true;
         obj.transform.parent?.DetachChild(obj.transform);
-        obj.Scene.Objects.RemoveReference(obj);
+        if (!obj.Scene.TearingDown)
+        {
+            obj.Scene.Objects.RemoveReference(obj);
+        }
     }
 
     /// <summary>Marks a root object (and its children) to survive every scene load.</summary>

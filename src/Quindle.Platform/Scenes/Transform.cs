@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Platform.Collections;
 using Quindle.Platform.Mathx;
 
 namespace Quindle.Platform.Scenes;
@@ -360,7 +361,7 @@ public sealed class Transform
 
     internal void DetachChild(Transform child)
     {
-        _children.Remove(child);
+        _children.RemoveReference(child);
         child.SetUncached(true);
     }
 
