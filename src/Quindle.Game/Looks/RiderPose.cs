@@ -118,6 +118,13 @@ public sealed class RiderPose : Component
         private static readonly Quaternion FlyLegLeft = MathUtil.Euler(new Vector3(15, 0, 22));
         private static readonly Quaternion FlyLegRight = MathUtil.Euler(new Vector3(15, 0, -22));
 
+        // The turns of the angles that stay fixed: no yaw, no roll, and the legs' roll while hanging.
+        private static readonly Quaternion NoYaw = Quaternion.CreateFromAxisAngle(MathUtil.Up, 0f * MathUtil.Deg2Rad);
+        private static readonly Quaternion NoRoll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0f * MathUtil.Deg2Rad);
+        private static readonly Quaternion Level = MathUtil.EulerYawPitch(0, 0);
+        private static readonly Quaternion LegLeftRoll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 4 * MathUtil.Deg2Rad);
+        private static readonly Quaternion LegRightRoll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -4 * MathUtil.Deg2Rad);
+
         // One per thread and pose, reused: each host runs its frames on its own thread.
         [ThreadStatic]
         private static Targets? hanging;
@@ -165,20 +172,27 @@ public sealed class RiderPose : Component
             var swing = MathF.Sin(time * 4f) * 8f;
             if (_hang)
             {
-                Body = MathUtil.Euler(new Vector3(swing * 0.3f, 0, 0));
+                Body = Pitched(swing * 0.3f, NoRoll);
                 ArmLeft = HangArmLeft;
                 ArmRight = HangArmRight;
-                LegLeft = MathUtil.Euler(new Vector3(-20 + swing, 0, 4));
-                LegRight = MathUtil.Euler(new Vector3(-20 - swing, 0, -4));
+                LegLeft = Pitched(-20 + swing, LegLeftRoll);
+                LegRight = Pitched(-20 - swing, LegRightRoll);
             }
             else
             {
                 Body = FlyBody;
-                ArmLeft = MathUtil.Euler(new Vector3(0, 0, 100 + swing));
-                ArmRight = MathUtil.Euler(new Vector3(0, 0, -100 - swing));
+                ArmLeft = MathUtil.EulerWithRoll(Level, 100 + swing);
+                ArmRight = MathUtil.EulerWithRoll(Level, -100 - swing);
                 LegLeft = FlyLegLeft;
                 LegRight = FlyLegRight;
             }
         }
+
+        /// <summary>
+        /// <see cref="MathUtil.Euler(Vector3)"/> of (<paramref name="pitch"/>, 0, a fixed roll), the same products
+        /// in the same order, with the turns about the fixed angles made once.
+        /// </summary>
+        private static Quaternion Pitched(float pitch, Quaternion roll) =>
+            Quaternion.Normalize(NoYaw * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathUtil.Deg2Rad) * roll);
     }
 }
