@@ -95,6 +95,9 @@ public abstract class Component
 
     public bool isActiveAndEnabled => _enabled && !Destroyed && gameObject.activeInHierarchy;
 
+    /// <summary><see cref="isActiveAndEnabled"/> with the host's hierarchy version already at hand (tick passes).</summary>
+    internal bool ActiveAndEnabledAt(int activeVersion) => _enabled && !Destroyed && gameObject.ActiveInHierarchyAt(activeVersion);
+
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool Exists => !Destroyed;
 

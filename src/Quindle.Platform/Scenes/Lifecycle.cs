@@ -301,7 +301,8 @@ internal sealed class Lifecycle
         for (var i = 0; i < n; i++)
         {
             var c = list[i];
-            if (!c.Started || !c.isActiveAndEnabled || (_host.Paused && !c.TypeInfo.RunsWhilePaused))
+            // The version is read for each component: a tick before it may have switched objects on or off.
+            if (!c.Started || !c.ActiveAndEnabledAt(ActiveVersion) || (_host.Paused && !c.TypeInfo.RunsWhilePaused))
             {
                 continue;
             }
