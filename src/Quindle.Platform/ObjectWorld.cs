@@ -165,7 +165,10 @@ public sealed class ObjectWorld
 
         obj.Destroyed = true;
         obj.transform.parent?.DetachChild(obj.transform);
-        obj.Scene.Objects.RemoveReference(obj);
+        if (!obj.Scene.TearingDown)
+        {
+            obj.Scene.Objects.RemoveReference(obj);
+        }
     }
 
     /// <summary>Marks a root object (and its children) to survive every scene load.</summary>
@@ -176,10 +179,14 @@ public sealed class ObjectWorld
     {
         var slash = nameOrPath.IndexOf('/');
         var first = slash < 0 ? nameOrPath : nameOrPath[..slash];
-        foreach (var scene in AllScenes())
+        // Scenes by index, as in FindObjectOfType: rivals look the player up as each of them is made.
+        var loaded = Scenes.LoadedScenes;
+        for (var i = 0; i <= loaded.Count; i++)
         {
-            foreach (var o in scene.Objects)
+            var objects = i < loaded.Count ? loaded[i].Objects : Scenes.Survivors.Objects;
+            for (var j = 0; j < objects.Count; j++)
             {
+                var o = objects[j];
                 if (o.name != first || !o.activeInHierarchy)
                 {
                     continue;

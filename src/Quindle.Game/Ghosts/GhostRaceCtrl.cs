@@ -122,7 +122,7 @@ public sealed class GhostRaceCtrl : Component
             return;
         }
 
-        _recorder = new GhostRecorder();
+        _recorder = GhostRecorderPool.Of(Host).Take();
         _store = new GhostStore(Host.Options.DataDirectory);
         _gapTexts ??= BuildGapTexts();
         UrlController.Live(Host)?.LoadRaceReplay(levelId.ToString(CultureInfo.InvariantCulture), 0, OnReplayReply);
@@ -134,6 +134,12 @@ public sealed class GhostRaceCtrl : Component
         {
             View?.Detach();
             _attached = false;
+        }
+
+        if (_recorder is not null)
+        {
+            GhostRecorderPool.Of(Host).GiveBack(_recorder);
+            _recorder = null;
         }
     }
 

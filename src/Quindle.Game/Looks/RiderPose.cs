@@ -20,6 +20,15 @@ public sealed class RiderPose : Component
 
     public float blendTime = 0.1f;
 
+    // Per part, a rotation that blending towards a target by a factor left exactly as it was: given the same three
+    // again, the blend would store that very rotation, so it is not worked out again.
+    private readonly Settled[] _settled = new Settled[5];
+
+    // The blend factor of the last frame length and blend time (frames are all of one length without a window).
+    private int _kFrameBits = -1;
+    private int _kBlendBits;
+    private float _k;
+
     public void Snap(int state) => Apply(state, 0f, 1f);
 
     protected override void Update()
@@ -29,26 +38,72 @@ public sealed class RiderPose : Component
             return;
         }
 
-        var k = 1f - MathF.Pow(0.5f, Host.Time.deltaTime / MathF.Max(0.001f, blendTime));
-        Apply(animator.GetInteger("AnimState"), Host.Time.time, k);
+        var dt = Host.Time.deltaTime;
+        if (BitConverter.SingleToInt32Bits(dt) != _kFrameBits || BitConverter.SingleToInt32Bits(blendTime) != _kBlendBits)
+        {
+            _k = 1f - MathF.Pow(0.5f, dt / MathF.Max(0.001f, blendTime));
+            _kFrameBits = BitConverter.SingleToInt32Bits(dt);
+            _kBlendBits = BitConverter.SingleToInt32Bits(blendTime);
+        }
+
+        Apply(animator.GetInteger("AnimState"), Host.Time.time, _k);
     }
 
     private void Apply(int state, float time, float k)
     {
         var pose = Targets.For(state, time);
-        Blend(body, pose.Body, k);
-        Blend(armLeft, pose.ArmLeft, k);
-        Blend(armRight, pose.ArmRight, k);
-        Blend(legLeft, pose.LegLeft, k);
-        Blend(legRight, pose.LegRight, k);
+        Blend(body, pose.Body, k, ref _settled[0]);
+        Blend(armLeft, pose.ArmLeft, k, ref _settled[1]);
+        Blend(armRight, pose.ArmRight, k, ref _settled[2]);
+        Blend(legLeft, pose.LegLeft, k, ref _settled[3]);
+        Blend(legRight, pose.LegRight, k, ref _settled[4]);
     }
 
-    private static void Blend(Transform? part, Quaternion target, float k)
+    private static void Blend(Transform? part, Quaternion target, float k, ref Settled settled)
     {
-        if (part is not null)
+        if (part is null)
         {
-            part.localRotation = Quaternion.Slerp(part.localRotation, target, k);
+            return;
         }
+
+        var current = part.localRotation;
+        if (settled.Holds(current, target, k))
+        {
+            return;
+        }
+
+        part.localRotation = Quaternion.Slerp(current, target, k);
+        if (Settled.Same(part.localRotation, current))
+        {
+            settled = new Settled(current, target, k);
+        }
+    }
+
+    /// <summary>A rotation that the blend towards a target by a factor leaves bit for bit as it is.</summary>
+    private struct Settled
+    {
+        private bool _set;
+        private Quaternion _rotation;
+        private Quaternion _target;
+        private int _kBits;
+
+        public Settled(Quaternion rotation, Quaternion target, float k)
+        {
+            _set = true;
+            _rotation = rotation;
+            _target = target;
+            _kBits = BitConverter.SingleToInt32Bits(k);
+        }
+
+        public readonly bool Holds(Quaternion rotation, Quaternion target, float k) =>
+            _set && Same(rotation, _rotation) && Same(target, _target) && BitConverter.SingleToInt32Bits(k) == _kBits;
+
+        // Compared bit for bit: 0 and -0 give different blends.
+        public static bool Same(Quaternion a, Quaternion b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+            && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
     }
 
     /// <summary>
@@ -62,6 +117,13 @@ public sealed class RiderPose : Component
         private static readonly Quaternion FlyBody = MathUtil.Euler(new Vector3(55, 0, 0));
         private static readonly Quaternion FlyLegLeft = MathUtil.Euler(new Vector3(15, 0, 22));
         private static readonly Quaternion FlyLegRight = MathUtil.Euler(new Vector3(15, 0, -22));
+
+        // The turns of the angles that stay fixed: no yaw, no roll, and the legs' roll while hanging.
+        private static readonly Quaternion NoYaw = Quaternion.CreateFromAxisAngle(MathUtil.Up, 0f * MathUtil.Deg2Rad);
+        private static readonly Quaternion NoRoll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0f * MathUtil.Deg2Rad);
+        private static readonly Quaternion Level = MathUtil.EulerYawPitch(0, 0);
+        private static readonly Quaternion LegLeftRoll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 4 * MathUtil.Deg2Rad);
+        private static readonly Quaternion LegRightRoll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -4 * MathUtil.Deg2Rad);
 
         // One per thread and pose, reused: each host runs its frames on its own thread.
         [ThreadStatic]
@@ -110,20 +172,27 @@ public sealed class RiderPose : Component
             var swing = MathF.Sin(time * 4f) * 8f;
             if (_hang)
             {
-                Body = MathUtil.Euler(new Vector3(swing * 0.3f, 0, 0));
+                Body = Pitched(swing * 0.3f, NoRoll);
                 ArmLeft = HangArmLeft;
                 ArmRight = HangArmRight;
-                LegLeft = MathUtil.Euler(new Vector3(-20 + swing, 0, 4));
-                LegRight = MathUtil.Euler(new Vector3(-20 - swing, 0, -4));
+                LegLeft = Pitched(-20 + swing, LegLeftRoll);
+                LegRight = Pitched(-20 - swing, LegRightRoll);
             }
             else
             {
                 Body = FlyBody;
-                ArmLeft = MathUtil.Euler(new Vector3(0, 0, 100 + swing));
-                ArmRight = MathUtil.Euler(new Vector3(0, 0, -100 - swing));
+                ArmLeft = MathUtil.EulerWithRoll(Level, 100 + swing);
+                ArmRight = MathUtil.EulerWithRoll(Level, -100 - swing);
                 LegLeft = FlyLegLeft;
                 LegRight = FlyLegRight;
             }
         }
+
+        /// <summary>
+        /// <see cref="MathUtil.Euler(Vector3)"/> of (<paramref name="pitch"/>, 0, a fixed roll), the same products
+        /// in the same order, with the turns about the fixed angles made once.
+        /// </summary>
+        private static Quaternion Pitched(float pitch, Quaternion roll) =>
+            Quaternion.Normalize(NoYaw * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathUtil.Deg2Rad) * roll);
     }
 }

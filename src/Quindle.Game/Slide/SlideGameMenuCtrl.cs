@@ -18,8 +18,8 @@ public sealed class SlideGameMenuCtrl : Component
 {
     private const string DefaultName = "PLAYER";
 
-    // Rank texts are cached so the per-frame refresh allocates nothing.
-    private static readonly string[] RankTexts = Enumerable.Range(0, 16).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    // Rank texts are cached so the per-frame refresh allocates nothing (written out: no query to compile at run time).
+    private static readonly string[] RankTexts = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11", "12", "13", "14", "15"];
 
     /// <summary>Carries the chase camera, which stays disabled until the start.</summary>
     public Camera mainCamera = null!;

@@ -83,6 +83,8 @@ public sealed class PlayerCtrl : Component
 
     private readonly CallBack<string> _onStart;
     private readonly CallBack<string> _onRestart;
+    private string? _offsetText;
+    private Vector3 _offsetShown;
 
     public PlayerCtrl()
     {
@@ -295,7 +297,7 @@ public sealed class PlayerCtrl : Component
         var d = _mousePos - now;
         transform.RotateAround(transform.position, MathUtil.Up, -0.1f * d.X);
         _mousePos = now;
-        Host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"offset({d.X}, {d.Y}, {d.Z})"));
+        Host.Log.Info(OffsetText(d));
         if (MathF.Abs(d.X) > 5f)
         {
             var e = transform.localEulerAngles;
@@ -304,6 +306,23 @@ public sealed class PlayerCtrl : Component
 
         SetMove();
     }
+
+    // The steering line repeats the same drag most frames (mostly none at all): its text is made once per drag.
+    private string OffsetText(Vector3 d)
+    {
+        if (_offsetText is null || !SameBits(d, _offsetShown))
+        {
+            _offsetText = string.Create(CultureInfo.InvariantCulture, $"offset({d.X}, {d.Y}, {d.Z})");
+            _offsetShown = d;
+        }
+
+        return _offsetText;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Holding the finger still: speeds up on a cable, brakes on red.</summary>
     public void DoSpeedCtrl()

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Quindle.Platform.Rendering;
 
 /// <summary>A picture made in code: RGBA pixels, row 0 at the top. Backends upload it once per <see cref="Version"/>.</summary>
@@ -66,8 +64,6 @@ public sealed class Texture
     }
 
     /// <summary>A new texture with every pixel painted by <paramref name="painter"/>, applied.</summary>
-    /// <remarks>Compiled fully optimised at once: a picture is painted once, in one long loop.</remarks>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture Paint<TPainter>(int w, int h, TPainter painter, string name = "texture")
         where TPainter : struct, IPixelPainter
     {

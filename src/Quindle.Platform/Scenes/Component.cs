@@ -24,10 +24,45 @@ public abstract class Component
     private bool _enabled = true;
 
     internal long Order;
-    internal bool Awoken;
-    internal bool Started;
-    internal bool Destroyed;
-    internal bool EnabledNotified;
+    private Steps _steps;
+
+    internal bool Awoken
+    {
+        get => Has(Steps.Awoken);
+        set => Set(Steps.Awoken, value);
+    }
+
+    internal bool Started
+    {
+        get => Has(Steps.Started);
+        set => Set(Steps.Started, value);
+    }
+
+    internal bool Destroyed
+    {
+        get => Has(Steps.Destroyed);
+        set => Set(Steps.Destroyed, value);
+    }
+
+    internal bool EnabledNotified
+    {
+        get => Has(Steps.EnabledNotified);
+        set => Set(Steps.EnabledNotified, value);
+    }
+
+    /// <summary>Waiting in the host's list of components whose creation step is due once the current build is complete.</summary>
+    internal bool PendingAwake
+    {
+        get => Has(Steps.PendingAwake);
+        set => Set(Steps.PendingAwake, value);
+    }
+
+    /// <summary>Set once the component has run a timed sequence or deferred a call: only then can anything end with it.</summary>
+    internal bool HasScheduled
+    {
+        get => Has(Steps.HasScheduled);
+        set => Set(Steps.HasScheduled, value);
+    }
     internal ComponentTypeInfo TypeInfo = null!;
 
     public GameObject gameObject { get; internal set; } = null!;
@@ -59,6 +94,9 @@ public abstract class Component
     }
 
     public bool isActiveAndEnabled => _enabled && !Destroyed && gameObject.activeInHierarchy;
+
+    /// <summary><see cref="isActiveAndEnabled"/> with the host's hierarchy version already at hand (tick passes).</summary>
+    internal bool ActiveAndEnabledAt(int activeVersion) => _enabled && !Destroyed && gameObject.ActiveInHierarchyAt(activeVersion);
 
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool Exists => !Destroyed;
@@ -134,4 +172,20 @@ public abstract class Component
     }
 
     public override string ToString() => $"{name} ({GetType().Name})";
+
+    private bool Has(Steps step) => (_steps & step) != 0;
+
+    private void Set(Steps step, bool value) => _steps = value ? _steps | step : _steps & ~step;
+
+    // One byte for the host's bookkeeping, so every component stays as small as it was.
+    [Flags]
+    private enum Steps : byte
+    {
+        Awoken = 1,
+        Started = 2,
+        Destroyed = 4,
+        EnabledNotified = 8,
+        PendingAwake = 16,
+        HasScheduled = 32,
+    }
 }

@@ -41,19 +41,18 @@ public sealed class GameObject
 
     public bool activeSelf => _activeSelf;
 
-    public bool activeInHierarchy
-    {
-        get
-        {
-            var version = Host.Lifecycle.ActiveVersion;
-            if (_activeVersion != version)
-            {
-                _activeInHierarchy = WalkActive();
-                _activeVersion = version;
-            }
+    public bool activeInHierarchy => ActiveInHierarchyAt(Host.Lifecycle.ActiveVersion);
 
-            return _activeInHierarchy;
+    /// <summary><see cref="activeInHierarchy"/> with the host's hierarchy version already at hand (tick passes).</summary>
+    internal bool ActiveInHierarchyAt(int version)
+    {
+        if (_activeVersion != version)
+        {
+            _activeInHierarchy = WalkActive();
+            _activeVersion = version;
         }
+
+        return _activeInHierarchy;
     }
 
     private bool WalkActive()

@@ -1,3 +1,4 @@
+using Quindle.Platform.Collections;
 using Quindle.Platform.Logging;
 using Quindle.Platform.Physics;
 
@@ -69,11 +70,29 @@ internal sealed class Lifecycle
         // A copy: creation steps may build or copy objects themselves, which queues more work.
         var due = _pendingAwake.ToArray();
         _pendingAwake.Clear();
-        Array.Sort(due, static (a, b) => a.Order.CompareTo(b.Order));
+        var sorted = true;
+        for (var i = 0; i < due.Length; i++)
+        {
+            due[i].PendingAwake = false;
+            sorted &= i == 0 || due[i - 1].Order < due[i].Order;
+        }
+
+        // Components queue in creation order unless an older one was switched on during the build.
+        if (!sorted)
+        {
+            Array.Sort(due, static (a, b) => a.Order.CompareTo(b.Order));
+        }
+
         foreach (var c in due)
         {
             TryAwake(c);
         }
+    }
+
+    private void QueueAwake(Component c)
+    {
+        c.PendingAwake = true;
+        _pendingAwake.Add(c);
     }
 
     public void OnComponentAdded(Component c, bool awakeNow)
@@ -84,7 +103,7 @@ internal sealed class Lifecycle
         StructureVersion++;
         if (_awakeSuspended > 0 || !awakeNow)
         {
-            _pendingAwake.Add(c);
+            QueueAwake(c);
             return;
         }
 
@@ -196,9 +215,9 @@ internal sealed class Lifecycle
             {
                 if (_awakeSuspended > 0)
                 {
-                    if (!_pendingAwake.Contains(c))
+                    if (!c.PendingAwake)
                     {
-                        _pendingAwake.Add(c);
+                        QueueAwake(c);
                     }
                 }
                 else
@@ -282,7 +301,8 @@ internal sealed class Lifecycle
         for (var i = 0; i < n; i++)
         {
             var c = list[i];
-            if (!c.Started || !c.isActiveAndEnabled || (_host.Paused && !c.TypeInfo.RunsWhilePaused))
+            // The version is read for each component: a tick before it may have switched objects on or off.
+            if (!c.Started || !c.ActiveAndEnabledAt(ActiveVersion) || (_host.Paused && !c.TypeInfo.RunsWhilePaused))
             {
                 continue;
             }
@@ -362,14 +382,22 @@ internal sealed class Lifecycle
         c.Destroyed = true;
         LiveComponentCount--;
         StructureVersion++;
-        _host.Sequences.StopAll(c);
-        _host.Sequences.CancelDeferred(c, null);
+        if (c.HasScheduled)
+        {
+            _host.Sequences.StopAll(c);
+            _host.Sequences.CancelDeferred(c, null);
+        }
         if (wasAwake)
         {
             Call(c, static x => x.OnDestroy(), "OnDestroy");
         }
 
-        _pendingAwake.Remove(c);
+        if (c.PendingAwake)
+        {
+            c.PendingAwake = false;
+            _pendingAwake.RemoveReference(c);
+        }
+
         _needsCompaction = true;
     }
 

@@ -17,6 +17,9 @@ public sealed class Scene
 
     internal List<GameObject> Objects { get; } = new();
 
+    /// <summary>While the whole scene is torn down its objects stay listed and are dropped at once at the end.</summary>
+    internal bool TearingDown { get; set; }
+
     public IEnumerable<GameObject> GetRootGameObjects()
     {
         foreach (var o in Objects)

@@ -178,12 +178,21 @@ public sealed class SceneManager
 
     private void DestroySceneObjects(Scene scene)
     {
-        foreach (var o in scene.Objects.ToArray())
+        // Taking each object out of the list as it goes would move the rest of the list every time.
+        scene.TearingDown = true;
+        try
         {
-            if (o.transform.parent is null)
+            foreach (var o in scene.Objects.ToArray())
             {
-                _host.DestroyImmediate(o);
+                if (o.transform.parent is null)
+                {
+                    _host.DestroyImmediate(o);
+                }
             }
+        }
+        finally
+        {
+            scene.TearingDown = false;
         }
 
         scene.Objects.RemoveAll(static o => o.Destroyed);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Platform.Collections;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Physics;
 
@@ -370,7 +371,7 @@ public sealed class Transform
 
     internal void DetachChild(Transform child)
     {
-        _children.Remove(child);
+        _children.RemoveReference(child);
         child.SetUncached(true);
     }
 

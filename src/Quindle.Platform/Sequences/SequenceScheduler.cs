@@ -32,6 +32,7 @@ public sealed class SequenceScheduler
     internal SequenceHandle Start(Component owner, IEnumerator routine)
     {
         var r = new Running(owner, routine);
+        owner.HasScheduled = true;
         _running.Add(r);
         Advance(r);
         return r.Handle;
@@ -65,6 +66,7 @@ public sealed class SequenceScheduler
 
         // Deferred calls are made all through a race (knock-offs, boosts); their records are reused.
         var d = _deferredPool.Count > 0 ? _deferredPool.Pop() : new Deferred();
+        owner.HasScheduled = true;
         d.Set(owner, method, methodName, _host.Time.time + Math.Max(0f, delay));
         _deferred.Add(d);
     }

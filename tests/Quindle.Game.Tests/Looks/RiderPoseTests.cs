@@ -65,7 +65,8 @@ public class RiderPoseTests
         var clock = host.CreateObject("Clock").AddComponent<Clock>();
         var run = new HeadlessRunner(host);
 
-        for (var frame = 0; frame < 90; frame++)
+        var settledFrames = 0;
+        for (var frame = 0; frame < 400; frame++)
         {
             if (frame == 40)
             {
@@ -76,13 +77,26 @@ public class RiderPoseTests
                 riders[2].Animator.SetInteger("AnimState", 1);
             }
 
+            if (frame == 250)
+            {
+                // Parts that have long come to rest: one turned from outside, one rider blending more slowly.
+                riders[1].Parts[0].localRotation = riders[1].Reference[0].localRotation = MathUtil.Euler(new Vector3(5, 0, 0));
+                riders[3].Pose.blendTime = 0.25f;
+            }
+
+            var before = riders[1].Parts[3].localRotation;
             run.Frames(1);
-            var k = 1f - MathF.Pow(0.5f, clock.Delta / MathF.Max(0.001f, 0.1f));
             foreach (var r in riders)
             {
+                var k = 1f - MathF.Pow(0.5f, clock.Delta / MathF.Max(0.001f, r.Pose.blendTime));
                 r.PoseReference(r.Animator.GetInteger("AnimState"), clock.Time, k);
                 Assert.Equal(r.Reference.Select(p => p.localRotation), r.Parts.Select(p => p.localRotation));
             }
+
+            settledFrames += riders[1].Parts[3].localRotation.Equals(before) ? 1 : 0;
         }
+
+        // The legs of the flying rider come to rest, so the rotations kept at rest are checked too.
+        Assert.True(settledFrames > 100);
     }
 }

@@ -82,6 +82,35 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void SwitchesDuringABuildWakeEachComponentOnceInCreationOrder()
+    {
+        var (host, _, journal) = NewHost();
+        var screen = host.CreateObject("screen");
+        screen.SetActive(false);
+        Make(host.CreateObject("early", screen), "early");
+        host.Scenes.Register("S", ctx =>
+        {
+            Make(ctx.Create("a"), "a");
+            var gone = ctx.Create("gone");
+            Make(gone, "gone");
+            // The older component joins the queue after the newer ones; switching twice queues it once.
+            screen.SetActive(true);
+            screen.SetActive(false);
+            screen.SetActive(true);
+            ctx.Host.DestroyImmediate(gone);
+        });
+        host.Scenes.LoadNow("S", LoadSceneMode.Additive);
+        Assert.Equal(new[] { "early.Awake", "early.OnEnable", "a.Awake", "a.OnEnable" }, journal);
+
+        void Make(GameObject o, string label)
+        {
+            var p = o.AddComponent<Probe>();
+            p.label = label;
+            p.journal = journal;
+        }
+    }
+
+    [Fact]
     public void ExceptionInATickIsLoggedAndTheLoopCarriesOn()
     {
         var (host, run, _) = NewHost();

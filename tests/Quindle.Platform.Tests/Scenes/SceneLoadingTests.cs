@@ -62,6 +62,39 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void UnloadDropsEveryObjectOfTheSceneAndOnlyThose()
+    {
+        var host = new GameHost(new HostOptions());
+        var run = new HeadlessRunner(host);
+        host.Scenes.Register("Host", ctx =>
+        {
+            ctx.Create("hostObj");
+            ctx.Create("doomed");
+        });
+        host.Scenes.Register("Race", ctx =>
+        {
+            var root = ctx.Create("raceRoot");
+            ctx.Create("raceChild", root);
+            // A teardown step that destroys an object of the other scene, which stays loaded.
+            ctx.Create("raceTail").AddComponent<DestroysOnTeardown>().target = ctx.Host.Find("doomed");
+        });
+        host.Scenes.LoadNow("Host");
+        host.Scenes.LoadNow("Race", LoadSceneMode.Additive);
+        run.Frame();
+        var race = host.Scenes.GetSceneByName("Race")!;
+
+        host.Scenes.UnloadSceneAsync("Race");
+        run.Frame();
+        Assert.Empty(race.Objects);
+        var hostScene = host.Scenes.GetSceneByName("Host")!;
+        Assert.Equal(new[] { "hostObj" }, hostScene.Objects.Select(o => o.name));
+
+        // After the teardown an object destroyed on its own leaves its scene's list at once again.
+        host.DestroyImmediate(host.Find("hostObj")!);
+        Assert.Empty(hostScene.Objects);
+    }
+
+    [Fact]
     public void UnknownSceneIsAnErrorLineNotACrash()
     {
         var host = new GameHost(new HostOptions());
@@ -69,5 +102,19 @@ public class SceneLoadingTests
         new HeadlessRunner(host).Frames(2);
         Assert.False(op.isDone);
         Assert.Equal(1, host.Log.ErrorCount);
+    }
+}
+
+/// <summary>Destroys another object in its own teardown.</summary>
+public sealed class DestroysOnTeardown : Component
+{
+    public GameObject? target;
+
+    protected internal override void OnDestroy()
+    {
+        if (target is not null)
+        {
+            Host.DestroyImmediate(target);
+        }
     }
 }
