@@ -27,11 +27,11 @@ public sealed class CharacterPose : Component
     // part also keeps its own last blend, and the state and the blend factor are kept while what they come from is
     // unchanged.
     private PoseRotations? _rotations;
-    private PoseTarget _torsoTarget;
-    private PoseTarget _armLeftTarget;
-    private PoseTarget _armRightTarget;
-    private PoseTarget _legLeftTarget;
-    private PoseTarget _legRightTarget;
+    private PartBlend _torsoBlend;
+    private PartBlend _armLeftBlend;
+    private PartBlend _armRightBlend;
+    private PartBlend _legLeftBlend;
+    private PartBlend _legRightBlend;
     private Animator? _stateFrom;
     private int _stateChangeCount;
     private sliderAnim _state;
@@ -78,11 +78,11 @@ public sealed class CharacterPose : Component
 
     private void BlendAll(PoseRotations rotations, sliderAnim state, in PoseRotations.PoseParts to, float k)
     {
-        Blend(torso, to.Torso, k, ref _torsoTarget, ref rotations.Blend(state, 0));
-        Blend(armLeft, to.ArmLeft, k, ref _armLeftTarget, ref rotations.Blend(state, 1));
-        Blend(armRight, to.ArmRight, k, ref _armRightTarget, ref rotations.Blend(state, 2));
-        Blend(legLeft, to.LegLeft, k, ref _legLeftTarget, ref rotations.Blend(state, 3));
-        Blend(legRight, to.LegRight, k, ref _legRightTarget, ref rotations.Blend(state, 4));
+        Blend(torso, to.Torso, k, ref _torsoBlend, ref rotations.Blend(state, 0));
+        Blend(armLeft, to.ArmLeft, k, ref _armLeftBlend, ref rotations.Blend(state, 1));
+        Blend(armRight, to.ArmRight, k, ref _armRightBlend, ref rotations.Blend(state, 2));
+        Blend(legLeft, to.LegLeft, k, ref _legLeftBlend, ref rotations.Blend(state, 3));
+        Blend(legRight, to.LegRight, k, ref _legRightBlend, ref rotations.Blend(state, 4));
     }
 
     // The animator's parameters change only through its setters, which bump its change count.
@@ -130,40 +130,11 @@ public sealed class CharacterPose : Component
         };
     }
 
-    private static void Blend(Transform? part, Quaternion to, float k, ref PoseTarget own, ref RememberedSlerp shared)
+    private static void Blend(Transform? part, Quaternion to, float k, ref PartBlend own, ref RememberedSlerp shared)
     {
-        if (part is null)
+        if (part is not null)
         {
-            return;
+            own.Apply(part, to, k, ref shared);
         }
-
-        var from = part.localRotation;
-        if (own.Blend.Holds(from, to, k))
-        {
-            // Settled: the blend gives back the rotation the part already has, so there is nothing to write.
-            if (!own.Settled)
-            {
-                part.localRotation = own.Blend.Result;
-            }
-
-            return;
-        }
-
-        var blended = shared.Slerp(from, to, k);
-        own.Blend.Keep(from, to, k, blended);
-        part.localRotation = blended;
-        own.Settled = RememberedSlerp.SameBits(part.localRotation, from);
-    }
-
-    /// <summary>
-    /// One part's last blend. A part held in one pose settles where the blend gives back the rotation it started
-    /// from, so the same blend comes up frame after frame.
-    /// </summary>
-    private struct PoseTarget
-    {
-        public RememberedSlerp Blend;
-
-        /// <summary>Writing the kept blend leaves the part's rotation as it was.</summary>
-        public bool Settled;
     }
 }

@@ -20,6 +20,20 @@ public sealed class RiderPose : Component
 
     public float blendTime = 0.1f;
 
+    // Each part keeps its last blend; the state and the blend factor are kept while what they come from is unchanged.
+    private PartBlend _bodyBlend;
+    private PartBlend _armLeftBlend;
+    private PartBlend _armRightBlend;
+    private PartBlend _legLeftBlend;
+    private PartBlend _legRightBlend;
+    private Animator? _stateFrom;
+    private int _stateChangeCount;
+    private int _state;
+    private bool _blendFactorSet;
+    private float _blendDeltaTime;
+    private float _blendTimeUsed;
+    private float _blendFactor;
+
     public void Snap(int state) => Apply(state, 0f, 1f);
 
     protected override void Update()
@@ -29,25 +43,50 @@ public sealed class RiderPose : Component
             return;
         }
 
-        var k = 1f - MathF.Pow(0.5f, Host.Time.deltaTime / MathF.Max(0.001f, blendTime));
-        Apply(animator.GetInteger("AnimState"), Host.Time.time, k);
+        Apply(CurrentState(animator), Host.Time.time, BlendFactor(Host.Time.deltaTime));
+    }
+
+    // The animator's parameters change only through its setters, which bump its change count.
+    private int CurrentState(Animator from)
+    {
+        if (from != _stateFrom || from.ChangeCount != _stateChangeCount)
+        {
+            _state = from.GetInteger("AnimState");
+            _stateFrom = from;
+            _stateChangeCount = from.ChangeCount;
+        }
+
+        return _state;
+    }
+
+    private float BlendFactor(float deltaTime)
+    {
+        if (!_blendFactorSet || !RememberedSlerp.SameBits(deltaTime, _blendDeltaTime) || !RememberedSlerp.SameBits(blendTime, _blendTimeUsed))
+        {
+            _blendFactor = 1f - MathF.Pow(0.5f, deltaTime / MathF.Max(0.001f, blendTime));
+            _blendFactorSet = true;
+            _blendDeltaTime = deltaTime;
+            _blendTimeUsed = blendTime;
+        }
+
+        return _blendFactor;
     }
 
     private void Apply(int state, float time, float k)
     {
         var pose = Targets.For(state, time);
-        Blend(body, pose.Body, k);
-        Blend(armLeft, pose.ArmLeft, k);
-        Blend(armRight, pose.ArmRight, k);
-        Blend(legLeft, pose.LegLeft, k);
-        Blend(legRight, pose.LegRight, k);
+        Blend(body, pose.Body, k, ref _bodyBlend, ref pose.Blends[0]);
+        Blend(armLeft, pose.ArmLeft, k, ref _armLeftBlend, ref pose.Blends[1]);
+        Blend(armRight, pose.ArmRight, k, ref _armRightBlend, ref pose.Blends[2]);
+        Blend(legLeft, pose.LegLeft, k, ref _legLeftBlend, ref pose.Blends[3]);
+        Blend(legRight, pose.LegRight, k, ref _legRightBlend, ref pose.Blends[4]);
     }
 
-    private static void Blend(Transform? part, Quaternion target, float k)
+    private static void Blend(Transform? part, Quaternion target, float k, ref PartBlend own, ref RememberedSlerp shared)
     {
         if (part is not null)
         {
-            part.localRotation = Quaternion.Slerp(part.localRotation, target, k);
+            own.Apply(part, target, k, ref shared);
         }
     }
 
@@ -78,6 +117,12 @@ public sealed class RiderPose : Component
         {
             _hang = hang;
         }
+
+        /// <summary>
+        /// The last blend of each part (body, arms, legs) towards this pose, whichever rider asked: riders long in
+        /// one pose have come to rest on the very same rotations, so one blend serves all.
+        /// </summary>
+        public readonly RememberedSlerp[] Blends = new RememberedSlerp[5];
 
         public Quaternion Body { get; private set; }
 

@@ -65,7 +65,7 @@ public class RiderPoseTests
         var clock = host.CreateObject("Clock").AddComponent<Clock>();
         var run = new HeadlessRunner(host);
 
-        for (var frame = 0; frame < 90; frame++)
+        for (var frame = 0; frame < 300; frame++)
         {
             if (frame == 40)
             {
@@ -82,6 +82,12 @@ public class RiderPoseTests
             {
                 r.PoseReference(r.Animator.GetInteger("AnimState"), clock.Time, k);
                 Assert.Equal(r.Reference.Select(p => p.localRotation), r.Parts.Select(p => p.localRotation));
+            }
+
+            if (frame == 250)
+            {
+                // Riders long in one pose have come to rest alike, so they share their blends from here on.
+                Assert.Equal(riders[1].Parts.Select(p => p.localRotation), riders[2].Parts.Select(p => p.localRotation));
             }
         }
     }
