@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Platform;
 using Quindle.Platform.Animation;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Scenes;
@@ -19,6 +20,9 @@ public sealed class RiderPose : Component
     public Transform legRight = null!;
 
     public float blendTime = 0.1f;
+
+    // The host's shared targets, looked up once.
+    private Poses? _poses;
 
     // Each part keeps its last blend; the state and the blend factor are kept while what they come from is unchanged.
     private PartBlend _bodyBlend;
@@ -74,12 +78,24 @@ public sealed class RiderPose : Component
 
     private void Apply(int state, float time, float k)
     {
-        var pose = Targets.For(state, time);
+        var pose = (_poses ??= PosesOf(Host)).For(state, time);
         Blend(body, pose.Body, k, ref _bodyBlend, ref pose.Blends[0]);
         Blend(armLeft, pose.ArmLeft, k, ref _armLeftBlend, ref pose.Blends[1]);
         Blend(armRight, pose.ArmRight, k, ref _armRightBlend, ref pose.Blends[2]);
         Blend(legLeft, pose.LegLeft, k, ref _legLeftBlend, ref pose.Blends[3]);
         Blend(legRight, pose.LegRight, k, ref _legRightBlend, ref pose.Blends[4]);
+    }
+
+    private static Poses PosesOf(GameHost host)
+    {
+        var poses = host.Services.Optional<Poses>();
+        if (poses is null)
+        {
+            poses = new Poses();
+            host.Services.Add(poses);
+        }
+
+        return poses;
     }
 
     private static void Blend(Transform? part, Quaternion target, float k, ref PartBlend own, ref RememberedSlerp shared)
@@ -88,6 +104,16 @@ public sealed class RiderPose : Component
         {
             own.Apply(part, target, k, ref shared);
         }
+    }
+
+    /// <summary>Both poses' targets, one pair per host (hosts may run side by side, each on its own thread).</summary>
+    private sealed class Poses
+    {
+        private readonly Targets _hanging = new(hang: true);
+        private readonly Targets _flying = new(hang: false);
+
+        /// <summary>State 0 hangs; every other state flies.</summary>
+        public Targets For(int state, float time) => (state == 0 ? _hanging : _flying).At(time);
     }
 
     /// <summary>
@@ -102,27 +128,20 @@ public sealed class RiderPose : Component
         private static readonly Quaternion FlyLegLeft = MathUtil.Euler(new Vector3(15, 0, 22));
         private static readonly Quaternion FlyLegRight = MathUtil.Euler(new Vector3(15, 0, -22));
 
-        // One per thread and pose, reused: each host runs its frames on its own thread.
-        [ThreadStatic]
-        private static Targets? hanging;
-
-        [ThreadStatic]
-        private static Targets? flying;
-
-        private readonly bool _hang;
-        private int _timeBits;
-        private bool _filled;
-
-        private Targets(bool hang)
-        {
-            _hang = hang;
-        }
-
         /// <summary>
         /// The last blend of each part (body, arms, legs) towards this pose, whichever rider asked: riders long in
         /// one pose have come to rest on the very same rotations, so one blend serves all.
         /// </summary>
         public readonly RememberedSlerp[] Blends = new RememberedSlerp[5];
+
+        private readonly bool _hang;
+        private int _timeBits;
+        private bool _filled;
+
+        public Targets(bool hang)
+        {
+            _hang = hang;
+        }
 
         public Quaternion Body { get; private set; }
 
@@ -134,15 +153,14 @@ public sealed class RiderPose : Component
 
         public Quaternion LegRight { get; private set; }
 
-        /// <summary>State 0 hangs; every other state flies.</summary>
-        public static Targets For(int state, float time)
+        /// <summary>The targets at <paramref name="time"/>, worked out once for every rider of the frame.</summary>
+        public Targets At(float time)
         {
-            var targets = state == 0 ? hanging ??= new Targets(hang: true) : flying ??= new Targets(hang: false);
-            targets.At(time);
-            return targets;
+            Fill(time);
+            return this;
         }
 
-        private void At(float time)
+        private void Fill(float time)
         {
             var bits = BitConverter.SingleToInt32Bits(time);
             if (_filled && bits == _timeBits)
