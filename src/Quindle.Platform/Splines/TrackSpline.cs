@@ -44,6 +44,11 @@ public sealed class TrackSpline : Component
     private float[] _invChordSq = Array.Empty<float>();
 
     private Node[] _nodes = Array.Empty<Node>();
+    private Vector3 _rootMin;
+    private Vector3 _rootMax;
+    private Vector3[] _leafMin = Array.Empty<Vector3>();
+    private Vector3[] _leafMax = Array.Empty<Vector3>();
+    private Tables? _tables;
     private readonly int[] _searchStack = new int[64];
     private readonly float[] _searchStackDistance = new float[64];
     private int _nodeCount;
@@ -61,10 +66,15 @@ public sealed class TrackSpline : Component
         public float T3;
     }
 
+    // An inner node carries its children's bounding boxes, so a step down the tree reads one node (a cache line)
+    // instead of three, and the first chord of its right child (Start); a leaf carries its run of chords. Leaf k
+    // holds chords LeafSize * k onwards.
     private struct Node
     {
-        public Vector3 Min;
-        public Vector3 Max;
+        public Vector3 LeftMin;
+        public Vector3 LeftMax;
+        public Vector3 RightMin;
+        public Vector3 RightMax;
         public int Left;
         public int Right;
         public int Start;
@@ -138,6 +148,7 @@ public sealed class TrackSpline : Component
             Length = 0f;
             _pos = Array.Empty<Vector3>();
             _nodeCount = 0;
+            _tables = null;
         }
 
         Revision++;
@@ -256,8 +267,11 @@ public sealed class TrackSpline : Component
     /// <summary>
     /// The same answer as <see cref="GetNearestPointTF(Vector3)"/>, found faster for a point that moves a little
     /// between queries: <paramref name="hint"/> is the chord found last time for this caller (start with -1; it is
-    /// updated). The chords around the hint give a bound just above their distance, so the tree is searched only
-    /// where something at least as near can be; the search order is unchanged, so ties go the same way.
+    /// updated). When the chords around the hint are nearer than the clearance of the hint's leaf leaves room for
+    /// (nothing else on the track can come as near), the answer is taken from the hint's window of chords, a tie going
+    /// to the chord the tree search would meet first. Otherwise those chords give a bound just above their distance,
+    /// so the tree is searched only where something at least as near can be; the search order is unchanged, so ties
+    /// go the same way.
     /// </summary>
     public float GetNearestPointTF(Vector3 localPosition, ref int hint)
     {
@@ -276,6 +290,16 @@ public sealed class TrackSpline : Component
             var nearT = 0f;
             ScanChords(localPosition, Math.Max(hint - 1, 0), Math.Min(hint + 2, chords), ref near, ref nearSeg, ref nearT);
 
+            // The window's nearest chord is at most this near, so if no chord outside the window can be as near as
+            // this, the answer is in the window.
+            var leaf = hint / LeafSize;
+            if (WindowRoom(localPosition, leaf) > MathF.Sqrt(near))
+            {
+                NearestInWindow(localPosition, leaf, out var windowSeg, out var windowT);
+                hint = windowSeg;
+                return ChordTF(windowSeg, windowT);
+            }
+
             // Strictly above, so the hinted chord itself is still found by the search.
             best = MathF.BitIncrement(near);
         }
@@ -291,6 +315,92 @@ public sealed class TrackSpline : Component
         return ChordTF(bestSeg, bestT);
     }
 
+    /// <summary>
+    /// How near a chord must be to a point for no chord outside the window of <paramref name="leaf"/> to come as
+    /// near: any of those lies at least the leaf's clearance, less the point's distance from the leaf's box, away;
+    /// less an allowance for rounding. Not a number for a point that is not one.
+    /// </summary>
+    private float WindowRoom(Vector3 localPosition, int leaf)
+    {
+        var clearance = _tables!.Clearance;
+        var largest = MathF.Max(MathF.Abs(localPosition.X), MathF.Max(MathF.Abs(localPosition.Y), MathF.Abs(localPosition.Z)));
+        var allowance = clearance.Margin + (1e-5f * largest);
+        return clearance.Of(leaf) - MathF.Sqrt(BoxDistanceSq(localPosition, _leafMin[leaf], _leafMax[leaf])) - allowance;
+    }
+
+    /// <summary>
+    /// The search's answer from the chords of one leaf's window alone, for a point whose nearest chord is known to
+    /// lie in it: the window's nearest chord; of equally near ones, the one the tree search meets first.
+    /// </summary>
+    private void NearestInWindow(Vector3 localPosition, int leaf, out int bestSeg, out float bestT)
+    {
+        var start = Math.Max(leaf - LeafClearance.WindowLeaves, 0) * LeafSize;
+        var end = Math.Min((leaf + LeafClearance.WindowLeaves + 1) * LeafSize, _chord.Length);
+        var best = float.MaxValue;
+        bestSeg = 0;
+        bestT = 0f;
+        var tied = false;
+        for (var s = start; s < end; s++)
+        {
+            var (d, t) = ChordDistance(localPosition, s);
+            if (d < best)
+            {
+                best = d;
+                bestSeg = s;
+                bestT = t;
+                tied = false;
+            }
+            else if (d == best)
+            {
+                tied = true;
+            }
+        }
+
+        if (!tied)
+        {
+            return;
+        }
+
+        for (var s = bestSeg + 1; s < end; s++)
+        {
+            var (d, t) = ChordDistance(localPosition, s);
+            if (d == best && SearchMeetsFirst(localPosition, s, bestSeg))
+            {
+                bestSeg = s;
+                bestT = t;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Of two chords, <paramref name="later"/> after <paramref name="earlier"/> in the table, whether the tree search
+    /// from <paramref name="localPosition"/> scans the later one first: chords of one leaf go in table order; else,
+    /// where their paths part, the nearer child's side goes first, the left one on a tie.
+    /// </summary>
+    private bool SearchMeetsFirst(Vector3 localPosition, int later, int earlier)
+    {
+        var nodes = _nodes;
+        var index = 0;
+        while (nodes[index].Count == 0)
+        {
+            ref var node = ref nodes[index];
+            if (later < node.Start)
+            {
+                index = node.Left;
+            }
+            else if (earlier >= node.Start)
+            {
+                index = node.Right;
+            }
+            else
+            {
+                return BoxDistanceSq(localPosition, node.LeftMin, node.LeftMax) > BoxDistanceSq(localPosition, node.RightMin, node.RightMax);
+            }
+        }
+
+        return false;
+    }
+
     private bool Search(Vector3 localPosition, float bound, out int bestSeg, out float bestT)
     {
         // Each node waits on the stack with the box distance it was pushed for, so it is not worked out again. The
@@ -300,7 +410,7 @@ public sealed class TrackSpline : Component
         var nodes = _nodes;
         var top = 0;
         stack[top] = 0;
-        stackDistance[top++] = BoxDistanceSq(localPosition, nodes[0].Min, nodes[0].Max);
+        stackDistance[top++] = BoxDistanceSq(localPosition, _rootMin, _rootMax);
         var best = bound;
         var found = false;
         bestSeg = 0;
@@ -320,8 +430,8 @@ public sealed class TrackSpline : Component
                 continue;
             }
 
-            var dl = BoxDistanceSq(localPosition, nodes[node.Left].Min, nodes[node.Left].Max);
-            var dr = BoxDistanceSq(localPosition, nodes[node.Right].Min, nodes[node.Right].Max);
+            var dl = BoxDistanceSq(localPosition, node.LeftMin, node.LeftMax);
+            var dr = BoxDistanceSq(localPosition, node.RightMin, node.RightMax);
             // Nearer child on top, so it is searched first and tightens the bound for the other.
             if (dl <= dr)
             {
@@ -386,9 +496,7 @@ public sealed class TrackSpline : Component
         var found = false;
         for (var s = start; s < end; s++)
         {
-            var rel = localPosition - _pos[s];
-            var t = Math.Clamp(Vector3.Dot(rel, _chord[s]) * _invChordSq[s], 0f, 1f);
-            var d = (rel - (_chord[s] * t)).LengthSquared();
+            var (d, t) = ChordDistance(localPosition, s);
             if (d < best)
             {
                 best = d;
@@ -399,6 +507,15 @@ public sealed class TrackSpline : Component
         }
 
         return found;
+    }
+
+    /// <summary>Squared distance from a point to a chord, and where along the chord (0 to 1) its nearest point lies.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private (float DistanceSq, float T) ChordDistance(Vector3 localPosition, int s)
+    {
+        var rel = localPosition - _pos[s];
+        var t = Math.Clamp(Vector3.Dot(rel, _chord[s]) * _invChordSq[s], 0f, 1f);
+        return ((rel - (_chord[s] * t)).LengthSquared(), t);
     }
 
     private float ChordTF(int seg, float t) => MathUtil.Clamp01((_cum[seg] + ((_cum[seg + 1] - _cum[seg]) * t)) / Length);
@@ -611,37 +728,47 @@ public sealed class TrackSpline : Component
         var chords = _chord.Length;
         _nodes = new Node[Math.Max(1, (2 * ((chords + LeafSize - 1) / LeafSize)) + 1)];
         _nodeCount = 0;
-        BuildNode(0, chords);
+        var leaves = (chords + LeafSize - 1) / LeafSize;
+        _leafMin = new Vector3[leaves];
+        _leafMax = new Vector3[leaves];
+        BuildNode(0, chords, out _rootMin, out _rootMax);
     }
 
-    private int BuildNode(int start, int count)
+    private int BuildNode(int start, int count, out Vector3 min, out Vector3 max)
     {
         var index = _nodeCount++;
         if (count <= LeafSize)
         {
-            var min = _pos[start];
-            var max = min;
+            min = _pos[start];
+            max = min;
             for (var s = start; s <= start + count; s++)
             {
                 min = Vector3.Min(min, _pos[s]);
                 max = Vector3.Max(max, _pos[s]);
             }
 
-            _nodes[index] = new Node { Min = min, Max = max, Start = start, Count = count, Left = -1, Right = -1 };
+            _nodes[index] = new Node { Start = start, Count = count, Left = -1, Right = -1 };
+            _leafMin[start / LeafSize] = min;
+            _leafMax[start / LeafSize] = max;
             return index;
         }
 
         // Split on a leaf boundary so leaves stay full.
         var leaves = (count + LeafSize - 1) / LeafSize;
         var leftCount = (leaves / 2) * LeafSize;
-        var left = BuildNode(start, leftCount);
-        var right = BuildNode(start + leftCount, count - leftCount);
+        var left = BuildNode(start, leftCount, out var leftMin, out var leftMax);
+        var right = BuildNode(start + leftCount, count - leftCount, out var rightMin, out var rightMax);
+        min = Vector3.Min(leftMin, rightMin);
+        max = Vector3.Max(leftMax, rightMax);
         _nodes[index] = new Node
         {
-            Min = Vector3.Min(_nodes[left].Min, _nodes[right].Min),
-            Max = Vector3.Max(_nodes[left].Max, _nodes[right].Max),
+            LeftMin = leftMin,
+            LeftMax = leftMax,
+            RightMin = rightMin,
+            RightMax = rightMax,
             Left = left,
             Right = right,
+            Start = start + leftCount,
             Count = 0,
         };
         return index;
@@ -658,6 +785,27 @@ public sealed class TrackSpline : Component
         private readonly Vector3[] _chord = built._chord;
         private readonly float[] _invChordSq = built._invChordSq;
         private readonly Node[] _nodes = built._nodes;
+        private readonly Vector3 _rootMin = built._rootMin;
+        private readonly Vector3 _rootMax = built._rootMax;
+        private readonly Vector3[] _leafMin = built._leafMin;
+        private readonly Vector3[] _leafMax = built._leafMax;
+        private LeafClearance? _clearance;
+
+        /// <summary>The leaves' clearances, worked out on the first nearest-point question (hosts may share these tables).</summary>
+        public LeafClearance Clearance
+        {
+            get
+            {
+                var c = Volatile.Read(ref _clearance);
+                if (c is null)
+                {
+                    c = new LeafClearance(_leafMin, _leafMax, _pos);
+                    c = Interlocked.CompareExchange(ref _clearance, c, null) ?? c;
+                }
+
+                return c;
+            }
+        }
         private readonly int _nodeCount = built._nodeCount;
 
         public void UseIn(TrackSpline spline)
@@ -670,6 +818,11 @@ public sealed class TrackSpline : Component
             spline._chord = _chord;
             spline._invChordSq = _invChordSq;
             spline._nodes = _nodes;
+            spline._rootMin = _rootMin;
+            spline._rootMax = _rootMax;
+            spline._leafMin = _leafMin;
+            spline._leafMax = _leafMax;
+            spline._tables = this;
             spline._nodeCount = _nodeCount;
         }
     }
