@@ -295,7 +295,7 @@ public sealed class TrackSpline : Component
             var leaf = hint / LeafSize;
             if (WindowRoom(localPosition, leaf) > MathF.Sqrt(near))
             {
-                NearestInWindow(localPosition, leaf, out var windowSeg, out var windowT);
+                NearestInWindow(localPosition, leaf, near, out var windowSeg, out var windowT);
                 hint = windowSeg;
                 return ChordTF(windowSeg, windowT);
             }
@@ -330,38 +330,54 @@ public sealed class TrackSpline : Component
 
     /// <summary>
     /// The search's answer from the chords of one leaf's window alone, for a point whose nearest chord is known to
-    /// lie in it: the window's nearest chord; of equally near ones, the one the tree search meets first.
+    /// lie in it, no farther than <paramref name="near"/> (squared): the window's nearest chord; of equally near
+    /// ones, the one the tree search meets first. A leaf whose box is farther than that cannot hold it.
     /// </summary>
-    private void NearestInWindow(Vector3 localPosition, int leaf, out int bestSeg, out float bestT)
+    private void NearestInWindow(Vector3 localPosition, int leaf, float near, out int bestSeg, out float bestT)
     {
-        var start = Math.Max(leaf - LeafClearance.WindowLeaves, 0) * LeafSize;
-        var end = Math.Min((leaf + LeafClearance.WindowLeaves + 1) * LeafSize, _chord.Length);
+        var firstLeaf = Math.Max(leaf - LeafClearance.WindowLeaves, 0);
+        var lastLeaf = Math.Min(leaf + LeafClearance.WindowLeaves, _leafMin.Length - 1);
+        var chords = _chord.Length;
         var best = float.MaxValue;
         bestSeg = 0;
         bestT = 0f;
         var tied = false;
-        for (var s = start; s < end; s++)
+        for (var l = firstLeaf; l <= lastLeaf; l++)
         {
-            var (d, t) = ChordDistance(localPosition, s);
-            if (d < best)
+            if (BoxDistanceSq(localPosition, _leafMin[l], _leafMax[l]) > MathF.Min(near, best))
             {
-                best = d;
-                bestSeg = s;
-                bestT = t;
-                tied = false;
+                continue;
             }
-            else if (d == best)
+
+            var end = Math.Min((l + 1) * LeafSize, chords);
+            for (var s = l * LeafSize; s < end; s++)
             {
-                tied = true;
+                var (d, t) = ChordDistance(localPosition, s);
+                if (d < best)
+                {
+                    best = d;
+                    bestSeg = s;
+                    bestT = t;
+                    tied = false;
+                }
+                else if (d == best)
+                {
+                    tied = true;
+                }
             }
         }
 
-        if (!tied)
+        if (tied)
         {
-            return;
+            TieInWindow(localPosition, bestSeg, lastLeaf, best, ref bestSeg, ref bestT);
         }
+    }
 
-        for (var s = bestSeg + 1; s < end; s++)
+    // Of the window's chords as near as the nearest, from the first of them on, the one the tree search meets first.
+    private void TieInWindow(Vector3 localPosition, int first, int lastLeaf, float best, ref int bestSeg, ref float bestT)
+    {
+        var end = Math.Min((lastLeaf + 1) * LeafSize, _chord.Length);
+        for (var s = first + 1; s < end; s++)
         {
             var (d, t) = ChordDistance(localPosition, s);
             if (d == best && SearchMeetsFirst(localPosition, s, bestSeg))
