@@ -13,8 +13,14 @@ internal sealed class LeafClearance
     /// <summary>Leaves on each side of a leaf that belong to its window.</summary>
     public const int WindowLeaves = 4;
 
+    /// <summary>
+    /// Clearances are counted up to this (local units): far more than a racer strays from its track, and it keeps
+    /// the pairs of leaves to look at few.
+    /// </summary>
+    public const float Cap = 16f;
+
     // Beyond this many leaves the table would take long to work out; such splines always search their tree.
-    private const int MaxLeaves = 4096;
+    private const int MaxLeaves = 1 << 16;
 
     private readonly float[] _clearance;
 
@@ -35,19 +41,52 @@ internal sealed class LeafClearance
         }
 
         Margin = 0.01f + (1e-5f * largest);
+        var nearest = new float[leaves];
+        Array.Fill(nearest, Cap * Cap);
+
+        // Each pair of leaves farther apart in the table than a window, and less than the cap apart along x, once;
+        // the gap counts for both. In order of the boxes' low x, a leaf's partners follow it until one starts more
+        // than the cap beyond its high x.
+        var order = new int[leaves];
+        var low = new float[leaves];
         for (var l = 0; l < leaves; l++)
         {
-            var nearest = double.MaxValue;
-            for (var m = 0; m < leaves; m++)
+            order[l] = l;
+            low[l] = leafMin[l].X;
+        }
+
+        Array.Sort(low, order);
+        for (var i = 0; i < leaves; i++)
+        {
+            var l = order[i];
+            var aMin = leafMin[l];
+            var aMax = leafMax[l];
+            var reach = aMax.X + Cap;
+            for (var j = i + 1; j < leaves && low[j] <= reach; j++)
             {
-                if (Math.Abs(m - l) > WindowLeaves)
+                var m = order[j];
+                if (Math.Abs(m - l) <= WindowLeaves)
                 {
-                    nearest = Math.Min(nearest, GapSquared(leafMin[l], leafMax[l], leafMin[m], leafMax[m]));
+                    continue;
+                }
+
+                var gap = GapSquared(aMin, aMax, leafMin[m], leafMax[m]);
+                if (gap < nearest[l])
+                {
+                    nearest[l] = gap;
+                }
+
+                if (gap < nearest[m])
+                {
+                    nearest[m] = gap;
                 }
             }
+        }
 
-            // Rounded down, so it never claims more room than there is.
-            _clearance[l] = nearest == double.MaxValue ? float.MaxValue : MathF.BitDecrement((float)Math.Sqrt(nearest));
+        // Rounded down a step, so it never claims more room than there is (rounding is allowed for in the margin).
+        for (var l = 0; l < leaves; l++)
+        {
+            _clearance[l] = MathF.BitDecrement(MathF.Sqrt(nearest[l]));
         }
     }
 
@@ -57,11 +96,24 @@ internal sealed class LeafClearance
     /// <summary>The clearance of one leaf (0 for splines too long to have them).</summary>
     public float Of(int leaf) => _clearance[leaf];
 
-    private static double GapSquared(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax)
+    // Squared distance between two boxes (0 where they overlap).
+    private static float GapSquared(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax)
     {
-        var x = Math.Max(0d, Math.Max((double)bMin.X - aMax.X, (double)aMin.X - bMax.X));
-        var y = Math.Max(0d, Math.Max((double)bMin.Y - aMax.Y, (double)aMin.Y - bMax.Y));
-        var z = Math.Max(0d, Math.Max((double)bMin.Z - aMax.Z, (double)aMin.Z - bMax.Z));
+        var x = Gap(aMin.X, aMax.X, bMin.X, bMax.X);
+        var y = Gap(aMin.Y, aMax.Y, bMin.Y, bMax.Y);
+        var z = Gap(aMin.Z, aMax.Z, bMin.Z, bMax.Z);
         return (x * x) + (y * y) + (z * z);
+    }
+
+    private static float Gap(float aMin, float aMax, float bMin, float bMax)
+    {
+        var gap = bMin - aMax;
+        var other = aMin - bMax;
+        if (other > gap)
+        {
+            gap = other;
+        }
+
+        return gap > 0f ? gap : 0f;
     }
 }
