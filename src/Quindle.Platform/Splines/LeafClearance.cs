@@ -8,7 +8,7 @@ namespace Quindle.Platform.Splines;
 /// nearer than that to any point of the box. A point close to the leaf whose nearest chord in the window is nearer
 /// than what the clearance leaves over has its nearest chord in the window, wherever the rest of the track winds.
 /// </summary>
-internal sealed class LeafClearance
+internal static class LeafClearance
 {
     /// <summary>Leaves on each side of a leaf that belong to its window.</summary>
     public const int WindowLeaves = 4;
@@ -22,15 +22,16 @@ internal sealed class LeafClearance
     // Beyond this many leaves the table would take long to work out; such splines always search their tree.
     private const int MaxLeaves = 1 << 16;
 
-    private readonly float[] _clearance;
-
-    public LeafClearance(Vector3[] leafMin, Vector3[] leafMax, Vector3[] samples)
+    /// <summary>
+    /// Works out the clearance of every leaf from the boxes, and returns the allowance for rounding in the distances
+    /// compared against a clearance (float.MaxValue, so that no clearance is ever enough, for splines too long).
+    /// </summary>
+    public static float Fill(LeafBox[] leafBoxes, Vector3[] samples)
     {
-        var leaves = leafMin.Length;
-        _clearance = new float[leaves];
+        var leaves = leafBoxes.Length;
         if (leaves > MaxLeaves)
         {
-            return;
+            return float.MaxValue;
         }
 
         // Rounding in the distances the search works out grows with the coordinates: keep well clear of it.
@@ -40,7 +41,6 @@ internal sealed class LeafClearance
             largest = MathF.Max(largest, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
         }
 
-        Margin = 0.01f + (1e-5f * largest);
         var nearest = new float[leaves];
         Array.Fill(nearest, Cap * Cap);
 
@@ -52,15 +52,15 @@ internal sealed class LeafClearance
         for (var l = 0; l < leaves; l++)
         {
             order[l] = l;
-            low[l] = leafMin[l].X;
+            low[l] = leafBoxes[l].Min.X;
         }
 
         Array.Sort(low, order);
         for (var i = 0; i < leaves; i++)
         {
             var l = order[i];
-            var aMin = leafMin[l];
-            var aMax = leafMax[l];
+            var aMin = leafBoxes[l].Min;
+            var aMax = leafBoxes[l].Max;
             var reach = aMax.X + Cap;
             for (var j = i + 1; j < leaves && low[j] <= reach; j++)
             {
@@ -70,7 +70,7 @@ internal sealed class LeafClearance
                     continue;
                 }
 
-                var gap = GapSquared(aMin, aMax, leafMin[m], leafMax[m]);
+                var gap = GapSquared(aMin, aMax, leafBoxes[m].Min, leafBoxes[m].Max);
                 if (gap < nearest[l])
                 {
                     nearest[l] = gap;
@@ -86,15 +86,11 @@ internal sealed class LeafClearance
         // Rounded down a step, so it never claims more room than there is (rounding is allowed for in the margin).
         for (var l = 0; l < leaves; l++)
         {
-            _clearance[l] = MathF.BitDecrement(MathF.Sqrt(nearest[l]));
+            leafBoxes[l].Clearance = MathF.BitDecrement(MathF.Sqrt(nearest[l]));
         }
+
+        return 0.01f + (1e-5f * largest);
     }
-
-    /// <summary>Allowance for rounding in the distances compared against a clearance.</summary>
-    public float Margin { get; } = float.MaxValue;
-
-    /// <summary>The clearance of one leaf (0 for splines too long to have them).</summary>
-    public float Of(int leaf) => _clearance[leaf];
 
     // Squared distance between two boxes (0 where they overlap).
     private static float GapSquared(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax)

@@ -40,15 +40,14 @@ public sealed class TrackSpline : Component
     private Vector3[] _up = Array.Empty<Vector3>();
     private float[] _u = Array.Empty<float>();
     private float[] _cum = Array.Empty<float>();
-    private Vector3[] _chord = Array.Empty<Vector3>();
-    private float[] _invChordSq = Array.Empty<float>();
+    // Chord i runs from sample i to sample i + 1; what the nearest-point scan reads of it lies together.
+    private Chord[] _chords = Array.Empty<Chord>();
 
     private Node[] _nodes = Array.Empty<Node>();
     private Vector3 _rootMin;
     private Vector3 _rootMax;
-    private Vector3[] _leafMin = Array.Empty<Vector3>();
-    private Vector3[] _leafMax = Array.Empty<Vector3>();
-    private Tables? _tables;
+    private LeafBox[] _leaves = Array.Empty<LeafBox>();
+    private float _clearanceMargin = float.MaxValue;
     private readonly int[] _searchStack = new int[64];
     private readonly float[] _searchStackDistance = new float[64];
     private int _nodeCount;
@@ -64,6 +63,13 @@ public sealed class TrackSpline : Component
         public float T1;
         public float T2;
         public float T3;
+    }
+
+    private struct Chord
+    {
+        public Vector3 Start;
+        public Vector3 Along;
+        public float InvLengthSq;
     }
 
     // An inner node carries its children's bounding boxes, so a step down the tree reads one node (a cache line)
@@ -148,7 +154,6 @@ public sealed class TrackSpline : Component
             Length = 0f;
             _pos = Array.Empty<Vector3>();
             _nodeCount = 0;
-            _tables = null;
         }
 
         Revision++;
@@ -282,7 +287,7 @@ public sealed class TrackSpline : Component
         }
 
         var best = float.MaxValue;
-        var chords = _chord.Length;
+        var chords = _chords.Length;
         if ((uint)hint < (uint)chords)
         {
             var near = float.MaxValue;
@@ -322,10 +327,10 @@ public sealed class TrackSpline : Component
     /// </summary>
     private float WindowRoom(Vector3 localPosition, int leaf)
     {
-        var clearance = _tables!.Clearance;
+        ref var box = ref _leaves[leaf];
         var largest = MathF.Max(MathF.Abs(localPosition.X), MathF.Max(MathF.Abs(localPosition.Y), MathF.Abs(localPosition.Z)));
-        var allowance = clearance.Margin + (1e-5f * largest);
-        return clearance.Of(leaf) - MathF.Sqrt(BoxDistanceSq(localPosition, _leafMin[leaf], _leafMax[leaf])) - allowance;
+        var allowance = _clearanceMargin + (1e-5f * largest);
+        return box.Clearance - MathF.Sqrt(BoxDistanceSq(localPosition, box.Min, box.Max)) - allowance;
     }
 
     /// <summary>
@@ -336,15 +341,16 @@ public sealed class TrackSpline : Component
     private void NearestInWindow(Vector3 localPosition, int leaf, float near, out int bestSeg, out float bestT)
     {
         var firstLeaf = Math.Max(leaf - LeafClearance.WindowLeaves, 0);
-        var lastLeaf = Math.Min(leaf + LeafClearance.WindowLeaves, _leafMin.Length - 1);
-        var chords = _chord.Length;
+        var lastLeaf = Math.Min(leaf + LeafClearance.WindowLeaves, _leaves.Length - 1);
+        var chords = _chords.Length;
         var best = float.MaxValue;
         bestSeg = 0;
         bestT = 0f;
         var tied = false;
         for (var l = firstLeaf; l <= lastLeaf; l++)
         {
-            if (BoxDistanceSq(localPosition, _leafMin[l], _leafMax[l]) > MathF.Min(near, best))
+            ref var box = ref _leaves[l];
+            if (BoxDistanceSq(localPosition, box.Min, box.Max) > MathF.Min(near, best))
             {
                 continue;
             }
@@ -376,7 +382,7 @@ public sealed class TrackSpline : Component
     // Of the window's chords as near as the nearest, from the first of them on, the one the tree search meets first.
     private void TieInWindow(Vector3 localPosition, int first, int lastLeaf, float best, ref int bestSeg, ref float bestT)
     {
-        var end = Math.Min((lastLeaf + 1) * LeafSize, _chord.Length);
+        var end = Math.Min((lastLeaf + 1) * LeafSize, _chords.Length);
         for (var s = first + 1; s < end; s++)
         {
             var (d, t) = ChordDistance(localPosition, s);
@@ -497,7 +503,7 @@ public sealed class TrackSpline : Component
         var best = float.MaxValue;
         var bestSeg = 0;
         var bestT = 0f;
-        ScanChords(localPosition, 0, _chord.Length, ref best, ref bestSeg, ref bestT);
+        ScanChords(localPosition, 0, _chords.Length, ref best, ref bestSeg, ref bestT);
         return ChordTF(bestSeg, bestT);
     }
 
@@ -529,9 +535,10 @@ public sealed class TrackSpline : Component
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private (float DistanceSq, float T) ChordDistance(Vector3 localPosition, int s)
     {
-        var rel = localPosition - _pos[s];
-        var t = Math.Clamp(Vector3.Dot(rel, _chord[s]) * _invChordSq[s], 0f, 1f);
-        return ((rel - (_chord[s] * t)).LengthSquared(), t);
+        ref var chord = ref _chords[s];
+        var rel = localPosition - chord.Start;
+        var t = Math.Clamp(Vector3.Dot(rel, chord.Along) * chord.InvLengthSq, 0f, 1f);
+        return ((rel - (chord.Along * t)).LengthSquared(), t);
     }
 
     private float ChordTF(int seg, float t) => MathUtil.Clamp01((_cum[seg] + ((_cum[seg + 1] - _cum[seg]) * t)) / Length);
@@ -722,13 +729,12 @@ public sealed class TrackSpline : Component
         }
 
         Length = _cum[total - 1];
-        _chord = new Vector3[total - 1];
-        _invChordSq = new float[total - 1];
+        _chords = new Chord[total - 1];
         for (var i = 0; i < total - 1; i++)
         {
-            _chord[i] = _pos[i + 1] - _pos[i];
-            var l = _chord[i].LengthSquared();
-            _invChordSq[i] = l > 1e-14f ? 1f / l : 0f;
+            var along = _pos[i + 1] - _pos[i];
+            var l = along.LengthSquared();
+            _chords[i] = new Chord { Start = _pos[i], Along = along, InvLengthSq = l > 1e-14f ? 1f / l : 0f };
         }
     }
 
@@ -741,13 +747,12 @@ public sealed class TrackSpline : Component
 
     private void BuildTree()
     {
-        var chords = _chord.Length;
+        var chords = _chords.Length;
         _nodes = new Node[Math.Max(1, (2 * ((chords + LeafSize - 1) / LeafSize)) + 1)];
         _nodeCount = 0;
-        var leaves = (chords + LeafSize - 1) / LeafSize;
-        _leafMin = new Vector3[leaves];
-        _leafMax = new Vector3[leaves];
+        _leaves = new LeafBox[(chords + LeafSize - 1) / LeafSize];
         BuildNode(0, chords, out _rootMin, out _rootMax);
+        _clearanceMargin = LeafClearance.Fill(_leaves, _pos);
     }
 
     private int BuildNode(int start, int count, out Vector3 min, out Vector3 max)
@@ -764,8 +769,7 @@ public sealed class TrackSpline : Component
             }
 
             _nodes[index] = new Node { Start = start, Count = count, Left = -1, Right = -1 };
-            _leafMin[start / LeafSize] = min;
-            _leafMax[start / LeafSize] = max;
+            _leaves[start / LeafSize] = new LeafBox { Min = min, Max = max };
             return index;
         }
 
@@ -798,30 +802,12 @@ public sealed class TrackSpline : Component
         private readonly Vector3[] _up = built._up;
         private readonly float[] _u = built._u;
         private readonly float[] _cum = built._cum;
-        private readonly Vector3[] _chord = built._chord;
-        private readonly float[] _invChordSq = built._invChordSq;
+        private readonly Chord[] _chords = built._chords;
         private readonly Node[] _nodes = built._nodes;
         private readonly Vector3 _rootMin = built._rootMin;
         private readonly Vector3 _rootMax = built._rootMax;
-        private readonly Vector3[] _leafMin = built._leafMin;
-        private readonly Vector3[] _leafMax = built._leafMax;
-        private LeafClearance? _clearance;
-
-        /// <summary>The leaves' clearances, worked out on the first nearest-point question (hosts may share these tables).</summary>
-        public LeafClearance Clearance
-        {
-            get
-            {
-                var c = Volatile.Read(ref _clearance);
-                if (c is null)
-                {
-                    c = new LeafClearance(_leafMin, _leafMax, _pos);
-                    c = Interlocked.CompareExchange(ref _clearance, c, null) ?? c;
-                }
-
-                return c;
-            }
-        }
+        private readonly LeafBox[] _leaves = built._leaves;
+        private readonly float _clearanceMargin = built._clearanceMargin;
         private readonly int _nodeCount = built._nodeCount;
 
         public void UseIn(TrackSpline spline)
@@ -831,14 +817,12 @@ public sealed class TrackSpline : Component
             spline._up = _up;
             spline._u = _u;
             spline._cum = _cum;
-            spline._chord = _chord;
-            spline._invChordSq = _invChordSq;
+            spline._chords = _chords;
             spline._nodes = _nodes;
             spline._rootMin = _rootMin;
             spline._rootMax = _rootMax;
-            spline._leafMin = _leafMin;
-            spline._leafMax = _leafMax;
-            spline._tables = this;
+            spline._leaves = _leaves;
+            spline._clearanceMargin = _clearanceMargin;
             spline._nodeCount = _nodeCount;
         }
     }
