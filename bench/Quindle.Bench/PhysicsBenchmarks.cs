@@ -9,15 +9,16 @@ namespace Quindle.Bench;
 /// <summary>
 /// One physics tick of a scene with 300 colliders: 250 static boxes and 50 trigger volumes circling on spinning
 /// bodies, so contacts keep beginning and ending; and one tick of a racing pack: twelve racers, each a body with four
-/// trigger volumes around it, weaving close together past static volumes, so dozens of box pairs stay touching.
+/// trigger volumes around it, weaving close together past static volumes, so dozens of box pairs stay touching; and
+/// the same pack at the finish, where eight racers rest in a heap (their volumes all touching, unchanged from step to
+/// step) while the last four still race in.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
     private GameHost _host = null!;
-    private GameHost _packHost = null!;
-    private Transform[] _racers = null!;
-    private int _packStep;
+    private Pack _pack = null!;
+    private Pack _finish = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -61,7 +62,8 @@ public class PhysicsBenchmarks
             _host.Physics.Step(0.02f);
         }
 
-        SetupPack();
+        _pack = new Pack(resting: 0);
+        _finish = new Pack(resting: 8);
     }
 
     [Benchmark]
@@ -69,74 +71,93 @@ public class PhysicsBenchmarks
 
     /// <summary>Moves the pack on by one step (as the racers' followers do between steps), then one physics tick.</summary>
     [Benchmark]
-    public void PackTick()
-    {
-        MovePack(_packStep++ % 3000);
-        _packHost.Physics.Step(0.02f);
-    }
+    public void PackTick() => _pack.Tick();
 
-    private void SetupPack()
+    /// <summary>One tick at the finish: most of the pack resting in a heap, the rest still moving.</summary>
+    [Benchmark]
+    public void FinishTick() => _finish.Tick();
+
+    private sealed class Pack
     {
-        _packHost = new GameHost(new HostOptions());
-        var manager = _packHost.CreateObject("AIManager");
-        _racers = new Transform[12];
-        for (var i = 0; i < _racers.Length; i++)
+        private readonly GameHost _host = new(new HostOptions());
+        private readonly Transform[] _racers = new Transform[12];
+        private readonly int _resting;
+        private int _step;
+
+        public Pack(int resting)
         {
-            var racer = _packHost.CreateObject("AI" + i, manager);
-            var body = _packHost.CreateObject("Body", racer);
-            body.transform.localPosition = new Vector3(0, -0.3f, 0);
-            body.AddComponent<Rigidbody>().useGravity = false;
-            if (i == 0)
+            _resting = resting;
+            var manager = _host.CreateObject("AIManager");
+            for (var i = 0; i < _racers.Length; i++)
             {
-                var box = body.AddComponent<BoxCollider>();
-                box.isTrigger = true;
-                box.size = new Vector3(1.3f, 1.2f, 1.9f);
+                var racer = _host.CreateObject("AI" + i, manager);
+                var body = _host.CreateObject("Body", racer);
+                body.transform.localPosition = new Vector3(0, -0.3f, 0);
+                body.AddComponent<Rigidbody>().useGravity = false;
+                if (i == 0)
+                {
+                    var box = body.AddComponent<BoxCollider>();
+                    box.isTrigger = true;
+                    box.size = new Vector3(1.3f, 1.2f, 1.9f);
+                }
+
+                Volume(body, new Vector3(0, 0.4f, 1.25f), new Vector3(1.2f, 1.2f, 0.7f));
+                Volume(body, new Vector3(0, 0.4f, -1.25f), new Vector3(1.2f, 1.2f, 0.7f));
+                Volume(body, new Vector3(-0.85f, 0.4f, 0), new Vector3(0.5f, 1.2f, 1.6f));
+                Volume(body, new Vector3(0.85f, 0.4f, 0), new Vector3(0.5f, 1.2f, 1.6f));
+                _racers[i] = racer.transform;
+                if (i < resting)
+                {
+                    // A heap past the finish line, each a little off the one before.
+                    racer.transform.SetPositionAndRotation(
+                        new Vector3(0.3f * (i % 3), 0, 310f + (0.4f * i)), Quaternion.CreateFromYawPitchRoll(0.2f * i, 0f, 0f));
+                }
             }
 
-            Volume(body, new Vector3(0, 0.4f, 1.25f), new Vector3(1.2f, 1.2f, 0.7f));
-            Volume(body, new Vector3(0, 0.4f, -1.25f), new Vector3(1.2f, 1.2f, 0.7f));
-            Volume(body, new Vector3(-0.85f, 0.4f, 0), new Vector3(0.5f, 1.2f, 1.6f));
-            Volume(body, new Vector3(0.85f, 0.4f, 0), new Vector3(0.5f, 1.2f, 1.6f));
-            _racers[i] = racer.transform;
+            // Static volumes along the way (boosts, coins, the finish), which the pack runs through.
+            for (var i = 0; i < 20; i++)
+            {
+                var o = _host.CreateObject("Prop" + i);
+                o.transform.position = new Vector3((i % 3) - 1, 0, i * 15f);
+                var box = o.AddComponent<BoxCollider>();
+                box.isTrigger = true;
+                box.size = new Vector3(2, 2, 1);
+            }
+
+            // Creation, sorting and the contact sets' growth happen here, not in the measurement.
+            for (var i = 0; i < 600; i++)
+            {
+                Tick();
+            }
         }
 
-        // Static volumes along the way (boosts, coins, the finish), which the pack runs through.
-        for (var i = 0; i < 20; i++)
+        public void Tick()
         {
-            var o = _packHost.CreateObject("Prop" + i);
-            o.transform.position = new Vector3((i % 3) - 1, 0, i * 15f);
+            Move(_step++ % 3000);
+            _host.Physics.Step(0.02f);
+        }
+
+        private void Volume(GameObject body, Vector3 position, Vector3 size)
+        {
+            var o = _host.CreateObject("Volume", body);
+            o.transform.localPosition = position;
             var box = o.AddComponent<BoxCollider>();
             box.isTrigger = true;
-            box.size = new Vector3(2, 2, 1);
+            box.size = size;
         }
 
-        for (var i = 0; i < 600; i++)
+        /// <summary>Racers in three lanes, a little apart, weaving and overtaking each other slowly.</summary>
+        private void Move(int step)
         {
-            PackTick();
-        }
-    }
-
-    private GameObject Volume(GameObject body, Vector3 position, Vector3 size)
-    {
-        var o = _packHost.CreateObject("Volume", body);
-        o.transform.localPosition = position;
-        var box = o.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = size;
-        return o;
-    }
-
-    /// <summary>Racers in three lanes, a little apart, weaving and overtaking each other slowly.</summary>
-    private void MovePack(int step)
-    {
-        var t = step * 0.02f;
-        for (var i = 0; i < _racers.Length; i++)
-        {
-            var lane = (i % 3) - 1;
-            var along = (t * 5f) + ((i / 3) * 1.8f) + (0.9f * MathF.Sin((t * 0.7f) + i));
-            var across = (lane * 1.1f) + (0.6f * MathF.Sin((t * 1.3f) + (i * 2)));
-            var yaw = 0.3f * MathF.Cos((t * 1.3f) + (i * 2));
-            _racers[i].SetPositionAndRotation(new Vector3(across, 0, along), Quaternion.CreateFromYawPitchRoll(yaw, 0.1f * lane, 0f));
+            var t = step * 0.02f;
+            for (var i = _resting; i < _racers.Length; i++)
+            {
+                var lane = (i % 3) - 1;
+                var along = (t * 5f) + ((i / 3) * 1.8f) + (0.9f * MathF.Sin((t * 0.7f) + i));
+                var across = (lane * 1.1f) + (0.6f * MathF.Sin((t * 1.3f) + (i * 2)));
+                var yaw = 0.3f * MathF.Cos((t * 1.3f) + (i * 2));
+                _racers[i].SetPositionAndRotation(new Vector3(across, 0, along), Quaternion.CreateFromYawPitchRoll(yaw, 0.1f * lane, 0f));
+            }
         }
     }
 }

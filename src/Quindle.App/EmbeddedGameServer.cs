@@ -104,6 +104,8 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             // The game posts one request at a time and waits for each.
             CommitOnRequestThreadWhenIdle = true,
             RunRequestsOnSocketThread = true,
+            KeepWriteConnection = true,
+            AcceptRehearsals = true,
         };
         return new EmbeddedGameServer(address, listener, Task.Run(() => StartBehind(options, listener)));
     }
@@ -121,9 +123,10 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// Has the game's own poster send, on the thread pool, a post to the in-process server's "noop" and one level-record
-    /// read for a game that has none, neither of which stores anything: both sides' request code is so compiled
-    /// while the first scene builds rather than inside the game's first posts. Nothing happens for an outside server or none.
+    /// Has the game's own poster send, on the thread pool, a post to the in-process server's "noop" and then a rehearsal
+    /// of every action the game posts, none of which stores anything (rehearsed writes are rolled back): both sides'
+    /// request code is so compiled beside the game's first frames rather than inside its posts. Nothing happens for an
+    /// outside server or none.
     /// </summary>
     public Task WarmUp(IFormPoster poster)
     {
@@ -139,12 +142,46 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     {
         const string NoGame = "warm-up";
         await http.WarmUpAsync(baseAddress + "noop", [new("GameName", NoGame)]).ConfigureAwait(false);
+
+        // The forms the game sends, in the order its first posts come, with the fields it fills.
+        var rehearse = baseAddress + "rehearsal/index.php?m=GameRec&c=index&a=";
         await http.WarmUpAsync(
-            baseAddress + "index.php?m=GameRec&c=index&a=UserLoadRaceReplay",
+            rehearse + "UserLoadRaceReplay",
             [new("GameName", NoGame), new("Version", "0"), new("Level", "0"), new("Index", "0"), new("UserID", string.Empty)]).ConfigureAwait(false);
+        await http.WarmUpAsync(
+            rehearse + "Get_game_user",
+            [new("UserName", NoGame), new("GameName", NoGame), new("IPaddr", "127.0.0.1"), new("Version", "0")]).ConfigureAwait(false);
+        await http.WarmUpAsync(
+            rehearse + "UploadGameMoveDate",
+            [new("GameName", NoGame), new("UserID", "1"), new("ModuleName", NoGame), new("EventName", NoGame), new("Param", "a=:1,b=:2"), new("Version", "0")]).ConfigureAwait(false);
+        await http.WarmUpAsync(rehearse + "Get_Level_AD", [new("GameName", NoGame)]).ConfigureAwait(false);
+        await http.WarmUpAsync(
+            rehearse + "UserSaveReplay",
+            [new("UserID", "1"), new("GameName", NoGame), new("GameData", GhostSizedText()), new("Version", "0"), new("Level", "0"),
+                new("Result", "1"), new("TimesCount", "12.5"), new("Star", "3")]).ConfigureAwait(false);
+        await http.WarmUpAsync(
+            rehearse + "UserLoadReplay2",
+            [new("GameName", NoGame), new("Version", "0"), new("Level", "0"), new("Index", "0")]).ConfigureAwait(false);
+    }
+
+    /// <summary>Text of the size and alphabet of a race's ghost data (base64, 7-9 KB), so its form takes the same path.</summary>
+    private static string GhostSizedText()
+    {
+        var bytes = new byte[6 * 1024];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            bytes[i] = (byte)(i * 131 + (i >> 7));
+        }
+
+        return Convert.ToBase64String(bytes);
     }
 
     /// <summary>Blocks until the embedded server's start has ended, either way (a failure is reported by <see cref="ReportStartTo"/>).</summary>
+    /// <remarks>
+    /// The warm-up is not waited for: it compiles the request path beside the game's first frames, and a run that
+    /// waited for it would only move that time from the frames into the start (measured: the main thread's waits for
+    /// the server, start and posts together, grew by a tenth).
+    /// </remarks>
     public void WaitForStart()
     {
         if (Starting is not null)

@@ -41,11 +41,13 @@ internal sealed class GameRecHandler(
         "UserLoadRaceReplay",
     ];
 
-    public async Task HandleAsync(HttpContext context)
+    /// <param name="context">The request.</param>
+    /// <param name="rehearsal">Answers as usual but rolls every write back (see <see cref="GameServerOptions.AcceptRehearsals"/>).</param>
+    public async Task HandleAsync(HttpContext context, bool rehearsal = false)
     {
         var started = Stopwatch.GetTimestamp();
         var action = FindAction(context.Request.Query);
-        var (status, text) = await AnswerAsync(context, action, noop: false).ConfigureAwait(false);
+        var (status, text) = await AnswerAsync(context, action, noop: false, rehearsal).ConfigureAwait(false);
         await FinishAsync(context, action ?? "(unknown action)", status, text, started).ConfigureAwait(false);
     }
 
@@ -53,7 +55,7 @@ internal sealed class GameRecHandler(
     public async Task HandleNoopAsync(HttpContext context)
     {
         var started = Stopwatch.GetTimestamp();
-        var (status, text) = await AnswerAsync(context, NoopAction, noop: true).ConfigureAwait(false);
+        var (status, text) = await AnswerAsync(context, NoopAction, noop: true, rehearsal: false).ConfigureAwait(false);
         await FinishAsync(context, NoopAction, status, text, started).ConfigureAwait(false);
     }
 
@@ -68,12 +70,17 @@ internal sealed class GameRecHandler(
 
     private async Task FinishAsync(HttpContext context, string action, int status, string text, long started)
     {
-        logger.LogInformation("{Action} {Status}", action, status);
+        // Checked first: the logging call builds its message state (and boxes the status) even when the level is off.
+        if (logger.IsEnabled(LogLevel.Information))
+        {
+            logger.LogInformation("{Action} {Status}", action, status);
+        }
+
         await WriteAsync(context, status, text).ConfigureAwait(false);
         metrics?.Observe(action, status, Stopwatch.GetElapsedTime(started));
     }
 
-    private async Task<(int Status, string Text)> AnswerAsync(HttpContext context, string? action, bool noop)
+    private async Task<(int Status, string Text)> AnswerAsync(HttpContext context, string? action, bool noop, bool rehearsal)
     {
         var request = context.Request;
         if (!HttpMethods.IsPost(request.Method))
@@ -123,12 +130,12 @@ internal sealed class GameRecHandler(
             var now = options.TimeProvider.GetUtcNow().UtcDateTime;
             return (StatusCodes.Status200OK, action switch
             {
-                "Get_game_user" => await RegisterUserAsync(fields, now).ConfigureAwait(false),
-                "UploadGameMoveDate" => await StoreEventAsync(fields, now).ConfigureAwait(false),
+                "Get_game_user" => await RegisterUserAsync(fields, now, rehearsal).ConfigureAwait(false),
+                "UploadGameMoveDate" => await StoreEventAsync(fields, now, rehearsal).ConfigureAwait(false),
                 "Get_Level_AD" => AdLevels(fields),
-                "UserSaveReplay" => await SaveReplayAsync(fields, now).ConfigureAwait(false),
+                "UserSaveReplay" => await SaveReplayAsync(fields, now, rehearsal).ConfigureAwait(false),
                 "UserLoadReplay2" => ListReplays(fields),
-                _ => LoadRaceReplay(fields),
+                _ => LoadRaceReplay(fields, rehearsal),
             });
         }
         catch (FormRejectedException e)
@@ -158,7 +165,7 @@ internal sealed class GameRecHandler(
         contentType is not null
         && contentType.Split(';')[0].Trim().Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
 
-    private async Task<string> RegisterUserAsync(FormFields fields, DateTime now)
+    private async Task<string> RegisterUserAsync(FormFields fields, DateTime now, bool rehearsal)
     {
         // The client stores any other reply as its user id, so every refusal is "0".
         var deviceId = fields.Optional("UserName");
@@ -170,11 +177,11 @@ internal sealed class GameRecHandler(
 
         var ipAddr = fields.Optional("IPaddr");
         var version = fields.Optional("Version");
-        var outcome = await writer.WriteAsync(batch => new WriteOutcome(batch.RegisterUser(deviceId, gameName, ipAddr, version, now), false)).ConfigureAwait(false);
+        var outcome = await writer.WriteAsync(batch => new WriteOutcome(batch.RegisterUser(deviceId, gameName, ipAddr, version, now), false), rehearsal).ConfigureAwait(false);
         return outcome.Id.ToString(CultureInfo.InvariantCulture);
     }
 
-    private async Task<string> StoreEventAsync(FormFields fields, DateTime now)
+    private async Task<string> StoreEventAsync(FormFields fields, DateTime now, bool rehearsal)
     {
         var gameName = fields.RequiredNonEmpty("GameName");
         var userId = fields.RequiredUserId("UserID");
@@ -182,8 +189,8 @@ internal sealed class GameRecHandler(
         var eventName = fields.RequiredNonEmpty("EventName");
         var param = fields.Required("Param");
         var version = fields.Required("Version");
-        var outcome = await writer.WriteAsync(batch => batch.AddEvent(gameName, userId, moduleName, eventName, param, version, now)).ConfigureAwait(false);
-        LogPlaceholder(outcome, userId);
+        var outcome = await writer.WriteAsync(batch => batch.AddEvent(gameName, userId, moduleName, eventName, param, version, now), rehearsal).ConfigureAwait(false);
+        LogPlaceholder(outcome, userId, rehearsal);
         return Accepted;
     }
 
@@ -193,7 +200,7 @@ internal sealed class GameRecHandler(
         return adLevelsByGame.TryGetValue(gameName, out var levels) ? levels : defaultAdLevels;
     }
 
-    private async Task<string> SaveReplayAsync(FormFields fields, DateTime now)
+    private async Task<string> SaveReplayAsync(FormFields fields, DateTime now, bool rehearsal)
     {
         var userId = fields.RequiredUserId("UserID");
         var gameName = fields.RequiredNonEmpty("GameName");
@@ -208,8 +215,8 @@ internal sealed class GameRecHandler(
         }
 
         var star = InRange(fields.RequiredInt("Star"), 0, 3, "Star");
-        var outcome = await writer.WriteAsync(batch => batch.SaveReplay(userId, gameName, gameData, version, level, result, timesCount, star, now)).ConfigureAwait(false);
-        LogPlaceholder(outcome, userId);
+        var outcome = await writer.WriteAsync(batch => batch.SaveReplay(userId, gameName, gameData, version, level, result, timesCount, star, now), rehearsal).ConfigureAwait(false);
+        LogPlaceholder(outcome, userId, rehearsal);
         return Accepted;
     }
 
@@ -235,7 +242,7 @@ internal sealed class GameRecHandler(
         });
     }
 
-    private string LoadRaceReplay(FormFields fields)
+    private string LoadRaceReplay(FormFields fields, bool rehearsal)
     {
         var gameName = fields.RequiredNonEmpty("GameName");
         fields.Required("Version");
@@ -244,7 +251,7 @@ internal sealed class GameRecHandler(
 
         // Checked for form, but the ranking is everyone's: a ghost race picks any player's record.
         fields.UserIdOrNone("UserID");
-        var found = store.LoadReplay(gameName, level, index);
+        var found = store.LoadReplay(gameName, level, index) ?? (rehearsal ? StandInRecord(gameName, level) : null);
         return Json(json =>
         {
             json.WriteStartObject();
@@ -256,6 +263,21 @@ internal sealed class GameRecHandler(
 
             json.WriteEndObject();
         });
+    }
+
+    /// <summary>
+    /// What a rehearsed read that finds nothing answers with, so that a found record's reply is rehearsed too: a
+    /// record of the usual shape with replay data of a usual size (a few kilobytes of base64 text).
+    /// </summary>
+    private static ReplayWithData StandInRecord(string gameName, int level)
+    {
+        var data = new byte[6 * 1024];
+        for (var i = 0; i < data.Length; i++)
+        {
+            data[i] = (byte)(i * 131 + (i >> 7));
+        }
+
+        return new ReplayWithData(new ReplayRecord(0, 0, gameName, "0", level, 1, 0, 0, DateTime.UnixEpoch), Convert.ToBase64String(data));
     }
 
     private static void WriteRecord(Utf8JsonWriter json, long rank, ReplayRecord record)
@@ -281,9 +303,10 @@ internal sealed class GameRecHandler(
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    private void LogPlaceholder(WriteOutcome outcome, long userId)
+    private void LogPlaceholder(WriteOutcome outcome, long userId, bool rehearsal)
     {
-        if (outcome.AddedPlaceholderUser)
+        // A rehearsal's placeholder was rolled back with the rest of it.
+        if (outcome.AddedPlaceholderUser && !rehearsal)
         {
             logger.LogWarning("User id {UserId} was never handed out here; its posts are kept under a placeholder user", userId);
         }

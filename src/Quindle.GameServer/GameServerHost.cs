@@ -103,6 +103,7 @@ public sealed class GameServerHost : IAsyncDisposable
             return context.Request.Path.Value switch
             {
                 "/index.php" => handler.HandleAsync(context),
+                "/rehearsal/index.php" when options.AcceptRehearsals => handler.HandleAsync(context, rehearsal: true),
                 "/noop" => handler.HandleNoopAsync(context),
                 "/healthz" => health.HealthAsync(context),
                 "/metrics" => health.MetricsAsync(context),
@@ -160,7 +161,7 @@ public sealed class GameServerHost : IAsyncDisposable
         IGameServerStore store;
         try
         {
-            store = options.Postgres is { } connection ? new PostgresGameServerStore(connection) : new SqliteGameServerStore(options.DatabasePath, options.FlushEveryCommit);
+            store = options.Postgres is { } connection ? new PostgresGameServerStore(connection) : new SqliteGameServerStore(options.DatabasePath, options.FlushEveryCommit, options.KeepWriteConnection);
         }
         catch (ArgumentException e)
         {

@@ -69,6 +69,21 @@ public sealed class GameServerOptions
     public bool RunRequestsOnSocketThread { get; set; }
 
     /// <summary>
+    /// Answers POST /rehearsal/index.php like /index.php, but stores nothing: each write runs in a transaction of its
+    /// own that is rolled back, so no row stays and no id is used up. A host that embeds the server rehearses every
+    /// action once before its first real request, so that request does not pay for compiling the path. Off, the
+    /// path is unknown (404), as on a standalone server.
+    /// </summary>
+    public bool AcceptRehearsals { get; set; }
+
+    /// <summary>
+    /// Keeps the SQLite writer's connection open between transactions with its statements compiled, sparing a trip
+    /// through the connection pool and the statements' compilation on every write. Commits are as durable as without it.
+    /// For a server that writes one transaction at a time (the game's embedded one); a standalone server keeps it off.
+    /// </summary>
+    public bool KeepWriteConnection { get; set; }
+
+    /// <summary>
     /// Keeps Prometheus counts of requests and write batches and answers /metrics with them. An embedded server, which
     /// nobody scrapes, leaves them off and answers /metrics with 404.
     /// </summary>

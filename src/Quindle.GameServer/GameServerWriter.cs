@@ -37,10 +37,13 @@ internal sealed class GameServerWriter : IAsyncDisposable
     /// <summary>Called with the size of each committed batch.</summary>
     public Action<int>? BatchCommitted { get; set; }
 
-    /// <summary>Queues one write; the task ends when it is committed, or faults with the database's error.</summary>
-    public Task<WriteOutcome> WriteAsync(Func<IGameServerWriteBatch, WriteOutcome> write)
+    /// <summary>
+    /// Queues one write; the task ends when it is committed, or faults with the database's error. A rehearsal runs
+    /// the same way in a transaction of its own that is rolled back instead of committed: nothing of it stays.
+    /// </summary>
+    public Task<WriteOutcome> WriteAsync(Func<IGameServerWriteBatch, WriteOutcome> write, bool rehearsal = false)
     {
-        var pending = new Pending(write);
+        var pending = new Pending(write, rehearsal);
         Interlocked.Increment(ref depth);
         if (!queue.Writer.TryWrite(pending))
         {
@@ -60,24 +63,52 @@ internal sealed class GameServerWriter : IAsyncDisposable
     private async Task RunAsync()
     {
         var batch = new List<Pending>(MaxBatch);
+        var rehearsals = new List<Pending>();
         var outcomes = new List<WriteOutcome>(MaxBatch);
         while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var pending))
+            rehearsals.Clear();
+            while (batch.Count + rehearsals.Count < MaxBatch && queue.Reader.TryRead(out var pending))
             {
-                batch.Add(pending);
+                (pending.Rehearsal ? rehearsals : batch).Add(pending);
             }
 
             try
             {
-                CommitBatch(batch, outcomes);
+                if (batch.Count > 0)
+                {
+                    CommitBatch(batch, outcomes);
+                }
+
+                foreach (var rehearsal in rehearsals)
+                {
+                    RollBack(rehearsal);
+                }
             }
             finally
             {
-                Interlocked.Add(ref depth, -batch.Count);
+                Interlocked.Add(ref depth, -(batch.Count + rehearsals.Count));
             }
         }
+    }
+
+    /// <summary>Runs a rehearsal in a transaction of its own and rolls it back, then completes it.</summary>
+    private void RollBack(Pending rehearsal)
+    {
+        WriteOutcome outcome;
+        try
+        {
+            using var transaction = store.BeginWrite();
+            outcome = rehearsal.Write(transaction);
+        }
+        catch (Exception e)
+        {
+            rehearsal.Completion.TrySetException(e);
+            return;
+        }
+
+        rehearsal.Completion.TrySetResult(outcome);
     }
 
     /// <summary>Commits the batch and completes its writes; false when the database could not even be reached.</summary>
@@ -145,9 +176,11 @@ internal sealed class GameServerWriter : IAsyncDisposable
         return true;
     }
 
-    private sealed class Pending(Func<IGameServerWriteBatch, WriteOutcome> write)
+    private sealed class Pending(Func<IGameServerWriteBatch, WriteOutcome> write, bool rehearsal)
     {
         public Func<IGameServerWriteBatch, WriteOutcome> Write { get; } = write;
+
+        public bool Rehearsal { get; } = rehearsal;
 
         public TaskCompletionSource<WriteOutcome> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }

@@ -56,10 +56,22 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
     private readonly string connectionString;
     private readonly bool flushEveryCommit;
+    private readonly bool keepWriteConnection;
 
-    public SqliteGameServerStore(string databasePath, bool flushEveryCommit = true)
+    // The write connection between transactions, with its statements compiled; null while a batch has it.
+    private WriteStatements? idleWriter;
+
+    /// <param name="databasePath">The database file.</param>
+    /// <param name="flushEveryCommit">Whether each commit waits until the disk has it.</param>
+    /// <param name="keepWriteConnection">
+    /// Keeps one write connection open between transactions with its statements compiled, instead of taking a pooled
+    /// connection and compiling them again for each. For a store whose writes come one transaction at a time (the
+    /// server's single writer); a second transaction begun meanwhile simply takes a connection of its own.
+    /// </param>
+    public SqliteGameServerStore(string databasePath, bool flushEveryCommit = true, bool keepWriteConnection = false)
     {
         this.flushEveryCommit = flushEveryCommit;
+        this.keepWriteConnection = keepWriteConnection;
         ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
         DatabasePath = Path.GetFullPath(databasePath);
         connectionString = new SqliteConnectionStringBuilder
@@ -111,7 +123,11 @@ public sealed class SqliteGameServerStore : IGameServerStore
         return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) == 1;
     }
 
-    public IGameServerWriteBatch BeginWrite() => new WriteBatch(Open());
+    public IGameServerWriteBatch BeginWrite()
+    {
+        var statements = (keepWriteConnection ? Interlocked.Exchange(ref idleWriter, null) : null) ?? new WriteStatements(Open());
+        return new WriteBatch(statements, keepWriteConnection ? this : null);
+    }
 
     public IReadOnlyList<ReplayRecord> ListReplays(string gameName, int level, long offset, int count)
     {
@@ -201,6 +217,7 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
     public void ReleaseConnections()
     {
+        Interlocked.Exchange(ref idleWriter, null)?.Dispose();
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
     }
@@ -290,25 +307,72 @@ public sealed class SqliteGameServerStore : IGameServerStore
     private static DateTime ParseTime(string text) =>
         DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
 
-    private sealed class WriteBatch : IGameServerWriteBatch
+    /// <summary>Keeps a write connection that ended its transaction cleanly for the next one; else closes it.</summary>
+    private void ReturnWriter(WriteStatements statements)
     {
-        private readonly SqliteConnection connection;
-        private readonly SqliteTransaction transaction;
+        if (!statements.Reusable || Interlocked.CompareExchange(ref idleWriter, statements, null) is not null)
+        {
+            statements.Dispose();
+        }
+    }
 
-        // A batch runs the same few statements many times: each is compiled once per batch.
+    /// <summary>A write connection and the statements compiled on it, each kept by its SQL text.</summary>
+    private sealed class WriteStatements(SqliteConnection connection) : IDisposable
+    {
         private readonly Dictionary<string, SqliteCommand> commands = new(StringComparer.Ordinal);
 
-        public WriteBatch(SqliteConnection connection)
+        public SqliteConnection Connection { get; } = connection;
+
+        /// <summary>Still open after its transaction ended: fit for the next one.</summary>
+        public bool Reusable => Connection.State == System.Data.ConnectionState.Open;
+
+        public SqliteCommand Command(string sql, SqliteTransaction transaction)
         {
-            this.connection = connection;
+            if (commands.TryGetValue(sql, out var command))
+            {
+                command.Parameters.Clear();
+            }
+            else
+            {
+                command = Connection.CreateCommand();
+                command.CommandText = sql;
+                commands.Add(sql, command);
+            }
+
+            command.Transaction = transaction;
+            return command;
+        }
+
+        public void Dispose()
+        {
+            foreach (var command in commands.Values)
+            {
+                command.Dispose();
+            }
+
+            Connection.Dispose();
+        }
+    }
+
+    private sealed class WriteBatch : IGameServerWriteBatch
+    {
+        private readonly WriteStatements statements;
+        private readonly SqliteGameServerStore? keeper;
+        private readonly SqliteTransaction transaction;
+
+        /// <param name="keeper">The store to hand the connection back to when the transaction has ended; null closes it.</param>
+        public WriteBatch(WriteStatements statements, SqliteGameServerStore? keeper)
+        {
+            this.statements = statements;
+            this.keeper = keeper;
             try
             {
                 // Immediate: take the write lock now rather than fail to upgrade a read lock later.
-                transaction = connection.BeginTransaction(deferred: false);
+                transaction = statements.Connection.BeginTransaction(deferred: false);
             }
             catch
             {
-                connection.Dispose();
+                statements.Dispose();
                 throw;
             }
         }
@@ -385,28 +449,28 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
         public void Dispose()
         {
-            foreach (var command in commands.Values)
+            try
             {
-                command.Dispose();
+                // Rolls back what was not committed; a connection whose rollback fails is not kept.
+                transaction.Dispose();
+            }
+            catch
+            {
+                statements.Dispose();
+                throw;
             }
 
-            transaction.Dispose();
-            connection.Dispose();
-        }
-
-        private SqliteCommand Command(string sql)
-        {
-            if (commands.TryGetValue(sql, out var command))
+            if (keeper is null)
             {
-                command.Parameters.Clear();
-                return command;
+                statements.Dispose();
             }
-
-            command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText = sql;
-            commands.Add(sql, command);
-            return command;
+            else
+            {
+                keeper.ReturnWriter(statements);
+            }
         }
+
+        // A batch runs the same few statements many times: each is compiled once per connection.
+        private SqliteCommand Command(string sql) => statements.Command(sql, transaction);
     }
 }

@@ -31,6 +31,7 @@ public sealed class HttpFormPoster : IFormPoster, IDisposable
             AllowAutoRedirect = false,
             UseCookies = false,
             AutomaticDecompression = DecompressionMethods.None,
+            ConnectCallback = _options.AnswerWithinFrame ? LoopbackConnection.ConnectAsync : null,
         };
 
         // The per-post token carries the timeout, so the client's own limit is switched off.
@@ -69,8 +70,9 @@ public sealed class HttpFormPoster : IFormPoster, IDisposable
 
         if (_options.AnswerWithinFrame)
         {
-            // Blocking here is the point: game time does not move on while the server is answering.
-            var (error, text) = SendAsync(uri, form).GetAwaiter().GetResult();
+            // Blocking here is the point: game time does not move on while the server is answering. The calling
+            // thread sends and reads the reply itself, so the answer wakes it directly.
+            var (error, text) = Send(uri, form);
             _mainThread.Post(() => Finish(op, error, text, completed));
             return op;
         }
@@ -97,7 +99,7 @@ public sealed class HttpFormPoster : IFormPoster, IDisposable
         }
 
         var form = fields.ToList();
-        return Task.Run(() => SendAsync(uri, form));
+        return _options.AnswerWithinFrame ? Task.Run(() => Send(uri, form)) : Task.Run(() => SendAsync(uri, form));
     }
 
     public void Dispose()
@@ -128,40 +130,26 @@ public sealed class HttpFormPoster : IFormPoster, IDisposable
         completed?.Invoke(op);
     }
 
-    private async Task<(string Error, string Text)> SendAsync(Uri uri, List<KeyValuePair<string, string>> form)
+    /// <summary>The blocking twin of <see cref="SendAsync"/>: the same request, limits and error texts.</summary>
+    private (string Error, string Text) Send(Uri uri, List<KeyValuePair<string, string>> form)
     {
         CancellationTokenSource? cts = null;
         try
         {
-            cts = CancellationTokenSource.CreateLinkedTokenSource(_lifetime.Token);
-            cts.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.05, _options.TimeoutSeconds)));
-            using var content = new FormUrlEncodedContent(form);
-            using var response = await _client.PostAsync(uri, content, cts.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
+            cts = StartTimeout();
+            using var request = new HttpRequestMessage(HttpMethod.Post, uri) { Content = new FormUrlEncodedContent(form) };
+            using var response = _client.Send(request, cts.Token);
+            if (Refusal(response) is { } refusal)
             {
-                var code = ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture);
-                return ("The game server answered " + code + " " + response.ReasonPhrase + ".", string.Empty);
+                return (refusal, string.Empty);
             }
 
-            var text = await ReadCappedAsync(response.Content, cts.Token).ConfigureAwait(false);
-            return text is null
-                ? ("The game server's reply is larger than " + _options.MaxResponseBytes.ToString(CultureInfo.InvariantCulture) + " bytes.", string.Empty)
-                : (string.Empty, text);
-        }
-        catch (OperationCanceledException)
-        {
-            return _lifetime.IsCancellationRequested
-                ? ("The game-server connection was closed.", string.Empty)
-                : ("The game server did not answer within " + _options.TimeoutSeconds.ToString(CultureInfo.InvariantCulture) + " s.", string.Empty);
-        }
-        catch (Exception e) when (e is HttpRequestException or IOException or ObjectDisposedException or InvalidOperationException)
-        {
-            return ("Could not reach the game server: " + e.Message, string.Empty);
+            using var stream = response.Content.ReadAsStream(cts.Token);
+            return Reply(ReadCapped(stream, response.Content.Headers.ContentLength, async: false, cts.Token).GetAwaiter().GetResult());
         }
         catch (Exception e)
         {
-            // Whatever goes wrong on the way must come back as a text, never as an exception in someone's frame.
-            return ("Posting to the game server failed: " + e.GetType().Name, string.Empty);
+            return (Failure(e), string.Empty);
         }
         finally
         {
@@ -169,20 +157,81 @@ public sealed class HttpFormPoster : IFormPoster, IDisposable
         }
     }
 
-    private async Task<string?> ReadCappedAsync(HttpContent content, CancellationToken token)
+    private async Task<(string Error, string Text)> SendAsync(Uri uri, List<KeyValuePair<string, string>> form)
     {
-        var cap = Math.Max(0, _options.MaxResponseBytes);
-        if (content.Headers.ContentLength is long declared && declared > cap)
+        CancellationTokenSource? cts = null;
+        try
+        {
+            cts = StartTimeout();
+            using var content = new FormUrlEncodedContent(form);
+            using var response = await _client.PostAsync(uri, content, cts.Token).ConfigureAwait(false);
+            if (Refusal(response) is { } refusal)
+            {
+                return (refusal, string.Empty);
+            }
+
+            await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            return Reply(await ReadCapped(stream, response.Content.Headers.ContentLength, async: true, cts.Token).ConfigureAwait(false));
+        }
+        catch (Exception e)
+        {
+            return (Failure(e), string.Empty);
+        }
+        finally
+        {
+            cts?.Dispose();
+        }
+    }
+
+    /// <summary>The post's own timeout, cut short when the poster is disposed.</summary>
+    private CancellationTokenSource StartTimeout()
+    {
+        var cts = CancellationTokenSource.CreateLinkedTokenSource(_lifetime.Token);
+        cts.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.05, _options.TimeoutSeconds)));
+        return cts;
+    }
+
+    private static string? Refusal(HttpResponseMessage response)
+    {
+        if (response.IsSuccessStatusCode)
         {
             return null;
         }
 
-        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var code = ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture);
+        return "The game server answered " + code + " " + response.ReasonPhrase + ".";
+    }
+
+    private (string Error, string Text) Reply(string? text) => text is null
+        ? ("The game server's reply is larger than " + _options.MaxResponseBytes.ToString(CultureInfo.InvariantCulture) + " bytes.", string.Empty)
+        : (string.Empty, text);
+
+    /// <summary>Whatever goes wrong on the way comes back as a text, never as an exception in someone's frame.</summary>
+    private string Failure(Exception e) => e switch
+    {
+        OperationCanceledException when _lifetime.IsCancellationRequested => "The game-server connection was closed.",
+        OperationCanceledException => "The game server did not answer within " + _options.TimeoutSeconds.ToString(CultureInfo.InvariantCulture) + " s.",
+        HttpRequestException or IOException or ObjectDisposedException or InvalidOperationException => "Could not reach the game server: " + e.Message,
+        _ => "Posting to the game server failed: " + e.GetType().Name,
+    };
+
+    /// <summary>
+    /// The reply as text, or null when it is larger than the cap. Reads asynchronously or, with
+    /// <paramref name="async"/> false, blocking (the task is then done when it is returned).
+    /// </summary>
+    private async ValueTask<string?> ReadCapped(Stream stream, long? declaredLength, bool async, CancellationToken token)
+    {
+        var cap = Math.Max(0, _options.MaxResponseBytes);
+        if (declaredLength is long declared && declared > cap)
+        {
+            return null;
+        }
+
         using var buffer = new MemoryStream();
         var chunk = new byte[8192];
         while (true)
         {
-            var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            var n = async ? await stream.ReadAsync(chunk, token).ConfigureAwait(false) : stream.Read(chunk);
             if (n == 0)
             {
                 break;

@@ -1,12 +1,24 @@
 using System.Numerics;
+using Quindle.Platform.Scenes;
 
 namespace Quindle.Platform.Physics;
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    [Serialized]
+    private Vector3 _size = Vector3.One;
 
     private Vector3 _shapeSize;
+
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeInputChanged();
+        }
+    }
 
     internal override void UpdateWorldShape()
     {

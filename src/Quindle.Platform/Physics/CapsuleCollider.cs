@@ -1,18 +1,52 @@
 using System.Numerics;
 using Quindle.Platform.Mathx;
+using Quindle.Platform.Scenes;
 
 namespace Quindle.Platform.Physics;
 
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
+    [Serialized]
+    private float _radius = 0.5f;
 
-    public float height = 2f;
+    [Serialized]
+    private float _height = 2f;
 
-    /// <summary>Axis of the capsule in local space: 0 = x, 1 = y, 2 = z.</summary>
-    public int direction = 1;
+    [Serialized]
+    private int _direction = 1;
 
     private (float Radius, float Height, int Direction) _shapeSize = (float.NaN, 0f, 0);
+
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeInputChanged();
+        }
+    }
+
+    public float height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            ShapeInputChanged();
+        }
+    }
+
+    /// <summary>Axis of the capsule in local space: 0 = x, 1 = y, 2 = z.</summary>
+    public int direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            ShapeInputChanged();
+        }
+    }
 
     internal override void UpdateWorldShape()
     {

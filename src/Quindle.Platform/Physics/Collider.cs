@@ -8,10 +8,14 @@ public abstract class Collider : Component
 {
     public bool isTrigger;
 
-    public Vector3 center;
+    [Serialized]
+    private Vector3 _center;
 
     // Physics bookkeeping, never copied: a copy gets its own id when it registers.
     internal int PhysicsId;
+
+    /// <summary>The world that gave this collider its id (null before it first registers).</summary>
+    internal PhysicsWorld? World;
     internal WorldShape Shape;
     internal Rigidbody? Body;
     internal int BodyGroup;
@@ -19,9 +23,23 @@ public abstract class Collider : Component
     /// <summary>True when the latest <see cref="UpdateWorldShape"/> kept the shape of the step before, bit for bit.</summary>
     internal bool ShapeKept;
 
+    // The next enabled collider on the same object (see Transform.Colliders), and whether this one is in that list.
+    internal Collider? NextOnTransform;
+    private bool _onTransform;
+
     // The transform's world stamp and own centre the shape was last computed for; subclasses check their own sizes.
     private int _shapeStamp = -1;
     private Vector3 _shapeCenter;
+
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeInputChanged();
+        }
+    }
 
     /// <summary>The rigid body this collider moves with: on its own object or the nearest parent.</summary>
     public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
@@ -69,9 +87,52 @@ public abstract class Collider : Component
         BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
         BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
-    protected internal override void OnEnable() => Host.Physics.Register(this);
+    /// <summary>The world placement went stale (this object or one above it moved): the shape may have moved.</summary>
+    internal void PlacementChanged() => ShapeInputChanged();
 
-    protected internal override void OnDisable() => Host.Physics.Unregister(this);
+    /// <summary>Something the world shape is computed from changed; the next physics step computes it again.</summary>
+    private protected void ShapeInputChanged() => World?.ShapeInputChanged(PhysicsId);
+
+    protected internal override void OnEnable()
+    {
+        Host.Physics.Register(this);
+        if (!_onTransform)
+        {
+            var t = transform;
+            NextOnTransform = t.Colliders;
+            t.Colliders = this;
+            _onTransform = true;
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        Host.Physics.Unregister(this);
+        if (_onTransform)
+        {
+            var t = transform;
+            if (ReferenceEquals(t.Colliders, this))
+            {
+                t.Colliders = NextOnTransform;
+            }
+            else
+            {
+                var c = t.Colliders;
+                while (c is not null && !ReferenceEquals(c.NextOnTransform, this))
+                {
+                    c = c.NextOnTransform;
+                }
+
+                if (c is not null)
+                {
+                    c.NextOnTransform = NextOnTransform;
+                }
+            }
+
+            NextOnTransform = null;
+            _onTransform = false;
+        }
+    }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -3,6 +3,7 @@ namespace Quindle.Platform.Physics;
 /// <summary>
 /// A set of collider pairs that empties in constant time: an open-addressed table whose slots count only when they
 /// carry the current generation, so clearing is one increment however large the table grew in a crowded moment.
+/// Pairs can also be taken out one at a time, by their place in <see cref="Keys"/>.
 /// </summary>
 internal sealed class PairSet
 {
@@ -66,6 +67,46 @@ internal sealed class PairSet
         _keys[i] = key;
         _generations[i] = _generation;
         _added[Count++] = key;
+    }
+
+    /// <summary>
+    /// Takes out the pair at <paramref name="index"/> of <see cref="Keys"/>; the last pair takes its place there, so
+    /// walking the keys from the end while removing visits every pair once.
+    /// </summary>
+    public void RemoveAt(int index)
+    {
+        var key = _added[index];
+        _added[index] = _added[--Count];
+        var keys = _keys;
+        var generations = _generations;
+        var i = Slot(key);
+        while (keys[i] != key || generations[i] != _generation)
+        {
+            i = (i + 1) & _mask;
+        }
+
+        // Close the gap: a later pair of the same run moves back into it unless its home slot lies after the gap,
+        // so every pair stays reachable from its home slot without passing an empty one.
+        var j = i;
+        while (true)
+        {
+            j = (j + 1) & _mask;
+            if (generations[j] != _generation)
+            {
+                break;
+            }
+
+            var home = Slot(keys[j]);
+            var stays = i <= j ? i < home && home <= j : i < home || home <= j;
+            if (!stays)
+            {
+                keys[i] = keys[j];
+                i = j;
+            }
+        }
+
+        // Generation 0 is never the current one.
+        generations[i] = 0;
     }
 
     private int Slot(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> 32) & _mask;

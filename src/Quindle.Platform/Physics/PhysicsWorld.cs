@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Quindle.Platform.Scenes;
 
@@ -10,8 +11,9 @@ namespace Quindle.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// Each step works on a snapshot of the registered bodies and colliders, so callbacks may add, remove, disable or
-/// destroy freely; changes count from the next step. The broad phase is a sort-and-sweep on x over bounds that are
-/// refreshed every step (followers move parents, so any collider may have moved). In steady state a step allocates
+/// destroy freely; changes count from the next step. The broad phase is a sort-and-sweep on x. A collider's bounds
+/// are computed again only when something they depend on changed: its transform or one above it (followers move
+/// parents; the transform tells its colliders), its centre or size, its body. In steady state a step allocates
 /// nothing.
 /// </remarks>
 public sealed class PhysicsWorld
@@ -22,14 +24,19 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<(Collider A, Collider B)> _began = new();
-    // Pairs touching as of the step before and as of the latest step; swapped at the start of a step. Sets that
-    // clear in constant time, so a crowded moment leaves no lasting cost behind.
-    private PairSet _touchedBefore = new();
-    private PairSet _touchingNow = new();
+    // The pairs touching as of the latest step; and, during a step, those of the step before that have to be asked
+    // about (see CarryKeptPairs). Sets that clear in constant time, so a crowded moment leaves no lasting cost behind.
+    private PairSet _touching = new();
+    private PairSet _spare = new();
 
     // By physics id: the collider's shape is kept from the step before (see Collider.ShapeKept) and it was in that
     // step's sweep with the same body, so its pairs with other such colliders have the answers of that step.
     private bool[] _keptById = Array.Empty<bool>();
+
+    // By physics id: something the collider's shape is computed from may have changed since the step last computed
+    // it (its transform or one above it moved, its centre or size was set, it was just enabled).
+    private bool[] _changedById = Array.Empty<bool>();
+
     private Rigidbody[] _bodySnapshot = Array.Empty<Rigidbody>();
     private Collider[] _snapshot = Array.Empty<Collider>();
     private int[] _order = Array.Empty<int>();
@@ -52,7 +59,7 @@ public sealed class PhysicsWorld
     internal AxesCache BoxAxes { get; } = new();
 
     /// <summary>Number of collider pairs overlapping after the last step.</summary>
-    public int TouchingPairCount => _touchingNow.Count;
+    public int TouchingPairCount => _touching.Count;
 
     internal void Register(Rigidbody body)
     {
@@ -69,12 +76,16 @@ public sealed class PhysicsWorld
         if (collider.PhysicsId == 0)
         {
             collider.PhysicsId = ++_nextId;
+            collider.World = this;
             if (_keptById.Length <= _nextId)
             {
                 // Grown as colliders are made (while a scene is built), not during the steps of a race.
                 Array.Resize(ref _keptById, Math.Max(64, _keptById.Length * 2));
+                Array.Resize(ref _changedById, _keptById.Length);
             }
         }
+
+        _changedById[collider.PhysicsId] = true;
 
         if (!_colliders.Contains(collider))
         {
@@ -90,6 +101,9 @@ public sealed class PhysicsWorld
             _collidersChanged = true;
         }
     }
+
+    /// <summary>The collider's shape needs computing again before the next sweep.</summary>
+    internal void ShapeInputChanged(int physicsId) => _changedById[physicsId] = true;
 
     /// <summary>One physics step: integrate, then deliver the contacts that began.</summary>
     internal void Step(float dt)
@@ -163,30 +177,48 @@ public sealed class PhysicsWorld
             _bodiesVersion = _host.Lifecycle.StructureVersion;
         }
 
-        for (var i = 0; i < n; i++)
-        {
-            snap[i].UpdateWorldShape();
-        }
-
         // Bounds in last step's sweep order, then an insertion sort by the lower x bound: nearly sorted already, so
         // close to linear, and stable, so pairs are visited (and contacts reported) in a repeatable order. Spans of
         // exactly n let the loops run without bounds checks.
         var order = _order.AsSpan(0, n);
         var sweep = _sweep.AsSpan(0, n);
-        for (var i = 0; i < sweep.Length; i++)
+        var changed = _changedById;
+        if (carryKept)
         {
-            var index = order[i];
-            var c = snap[index];
-            ref var e = ref sweep[i];
-            ref var shape = ref c.Shape;
-            e.Low = Vector128.Create(shape.Min.Y, shape.Min.Z, -shape.Max.Y, -shape.Max.Z);
-            e.High = Vector128.Create(shape.Max.Y, shape.Max.Z, -shape.Min.Y, -shape.Min.Z);
-            e.MinX = shape.Min.X;
-            e.MaxX = shape.Max.X;
-            e.Group = c.BodyGroup;
-            e.Index = index;
-            e.Id = c.PhysicsId;
-            e.Kept = carryKept && c.ShapeKept;
+            // The same colliders on the same bodies, so the sweep still holds last step's entries in last step's order:
+            // only shapes whose inputs changed since are computed again; the others are kept without being touched.
+            foreach (ref var e in sweep)
+            {
+                if (!changed[e.Id])
+                {
+                    e.Kept = true;
+                    continue;
+                }
+
+                var c = snap[e.Index];
+                RefreshShape(c, changed);
+                Fill(ref e, c);
+                e.Kept = c.ShapeKept;
+            }
+        }
+        else
+        {
+            for (var i = 0; i < n; i++)
+            {
+                RefreshShape(snap[i], changed);
+            }
+
+            for (var i = 0; i < sweep.Length; i++)
+            {
+                var index = order[i];
+                var c = snap[index];
+                ref var e = ref sweep[i];
+                Fill(ref e, c);
+                e.Group = c.BodyGroup;
+                e.Index = index;
+                e.Id = c.PhysicsId;
+                e.Kept = false;
+            }
         }
 
         for (var i = 1; i < sweep.Length; i++)
@@ -207,82 +239,175 @@ public sealed class PhysicsWorld
             order[i] = sweep[i].Index;
         }
 
-        (_touchedBefore, _touchingNow) = (_touchingNow, _touchedBefore);
-        var before = _touchedBefore;
-        var now = _touchingNow;
-        now.Clear();
-        CarryKeptPairs(sweep, before, now);
+        LinkMoving(sweep);
+        var before = CarryKeptPairs(sweep, carryKept);
+        var now = _touching;
         for (var oi = 0; oi < sweep.Length; oi++)
         {
             ref var ea = ref sweep[oi];
             var maxX = ea.MaxX;
-            for (var oj = oi + 1; oj < sweep.Length; oj++)
+            if (ea.Kept)
             {
-                ref var eb = ref sweep[oj];
-                if (eb.MinX > maxX)
+                // Two kept entries already have their answer: a kept entry meets only the moving ones after it.
+                for (var oj = ea.NextMoving; oj < sweep.Length; oj = sweep[oj].NextMoving)
                 {
-                    break;
-                }
+                    ref var eb = ref sweep[oj];
+                    if (eb.MinX > maxX)
+                    {
+                        break;
+                    }
 
-                // Both kept: already carried over if touching, and apart otherwise.
-                if (ea.Kept && eb.Kept)
-                {
-                    continue;
+                    TestPair(ea, eb, snap, before, now);
                 }
-
-                // Static scenery never reports to itself, nor do the parts of one compound body.
-                if (ea.Group == eb.Group)
+            }
+            else
+            {
+                for (var oj = oi + 1; oj < sweep.Length; oj++)
                 {
-                    continue;
-                }
+                    ref var eb = ref sweep[oj];
+                    if (eb.MinX > maxX)
+                    {
+                        break;
+                    }
 
-                // a.MinY > b.MaxY || a.MinZ > b.MaxZ || b.MinY > a.MaxY || b.MinZ > a.MaxZ
-                if (Vector128.GreaterThanAny(ea.Low, eb.High))
-                {
-                    continue;
-                }
-
-                var a = snap[ea.Index];
-                var b = snap[eb.Index];
-                if (!Narrowphase.Overlaps(a.Shape, b.Shape))
-                {
-                    continue;
-                }
-
-                var key = PairKey(ea.Id, eb.Id);
-                now.Add(key);
-                if (!before.Contains(key))
-                {
-                    _began.Add(a.PhysicsId < b.PhysicsId ? (a, b) : (b, a));
+                    TestPair(ea, eb, snap, before, now);
                 }
             }
         }
     }
 
-    /// <summary>Pairs of two kept colliders that touched in the step before touch now; none of them begins.</summary>
-    private void CarryKeptPairs(Span<SweepEntry> sweep, PairSet before, PairSet now)
+    /// <summary>Computes the collider's world shape; it stays marked changed only where its placement is never kept.</summary>
+    private static void RefreshShape(Collider c, bool[] changed)
     {
-        var kept = _keptById;
-        var any = false;
-        foreach (ref var e in sweep)
-        {
-            kept[e.Id] = e.Kept;
-            any |= e.Kept;
-        }
+        c.UpdateWorldShape();
+        changed[c.PhysicsId] = c.transform.Uncached;
+    }
 
-        if (!any || before.Count == 0)
+    /// <summary>The entry's bounds from the collider's world shape.</summary>
+    private static void Fill(ref SweepEntry e, Collider c)
+    {
+        ref var shape = ref c.Shape;
+        e.Low = Vector128.Create(shape.Min.Y, shape.Min.Z, -shape.Max.Y, -shape.Max.Z);
+        e.High = Vector128.Create(shape.Max.Y, shape.Max.Z, -shape.Min.Y, -shape.Min.Z);
+        e.MinX = shape.Min.X;
+        e.MaxX = shape.Max.X;
+    }
+
+    /// <summary>Points each entry at the next entry after it in sweep order that is not kept (or past the end).</summary>
+    private static void LinkMoving(Span<SweepEntry> sweep)
+    {
+        var following = sweep.Length;
+        for (var i = sweep.Length - 1; i >= 0; i--)
+        {
+            ref var e = ref sweep[i];
+            e.NextMoving = following;
+            if (!e.Kept)
+            {
+                following = i;
+            }
+        }
+    }
+
+    /// <summary>One candidate pair of the sweep, overlapping on x, at least one of them not kept.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void TestPair(in SweepEntry ea, in SweepEntry eb, Collider[] snap, PairSet before, PairSet now)
+    {
+        // Static scenery never reports to itself, nor do the parts of one compound body.
+        if (ea.Group == eb.Group)
         {
             return;
         }
 
-        foreach (var key in before.Keys)
+        // a.MinY > b.MaxY || a.MinZ > b.MaxZ || b.MinY > a.MaxY || b.MinZ > a.MaxZ
+        if (Vector128.GreaterThanAny(ea.Low, eb.High))
         {
-            if (kept[(int)(key >> 32)] && kept[(int)(uint)key])
-            {
-                now.Add(key);
-            }
+            return;
+        }
+
+        var a = snap[ea.Index];
+        var b = snap[eb.Index];
+        if (!Narrowphase.Overlaps(a.Shape, b.Shape))
+        {
+            return;
+        }
+
+        var key = PairKey(ea.Id, eb.Id);
+        now.Add(key);
+        if (!before.Contains(key))
+        {
+            _began.Add(a.PhysicsId < b.PhysicsId ? (a, b) : (b, a));
         }
     }
+
+    /// <summary>
+    /// Leaves in the touching set only the pairs of two kept colliders, which touch now exactly as they did in the step
+    /// before and none of which begins; returns the set that tells whether any other pair touched in the step before.
+    /// </summary>
+    /// <remarks>
+    /// Usually few pairs involve a collider that moved, and those are taken out of the set, which leaves the rest in
+    /// place; when most do, the set starts afresh and the kept pairs are carried into it.
+    /// </remarks>
+    private PairSet CarryKeptPairs(Span<SweepEntry> sweep, bool carryKept)
+    {
+        var touching = _touching;
+        var spare = _spare;
+        spare.Clear();
+        if (!carryKept)
+        {
+            // Other colliders or bodies than in the step before: nothing is kept, every pair is asked about afresh.
+            _touching = spare;
+            _spare = touching;
+            return touching;
+        }
+
+        // The same colliders as in the step before, so every pair in the set is between two of this sweep's entries.
+        var kept = _keptById;
+        foreach (ref var e in sweep)
+        {
+            kept[e.Id] = e.Kept;
+        }
+
+        var ending = 0;
+        foreach (var key in touching.Keys)
+        {
+            if (!BothKept(kept, key))
+            {
+                ending++;
+            }
+        }
+
+        if (ending * 2 > touching.Count)
+        {
+            // Start afresh with the kept pairs; the old set answers for the others.
+            foreach (var key in touching.Keys)
+            {
+                if (BothKept(kept, key))
+                {
+                    spare.Add(key);
+                }
+            }
+
+            _touching = spare;
+            _spare = touching;
+            return touching;
+        }
+
+        // Take out the pairs with a moved collider, into the spare set that answers for them.
+        for (var k = touching.Count - 1; k >= 0 && ending > 0; k--)
+        {
+            var key = touching.Keys[k];
+            if (!BothKept(kept, key))
+            {
+                touching.RemoveAt(k);
+                spare.Add(key);
+                ending--;
+            }
+        }
+
+        return spare;
+    }
+
+    private static bool BothKept(bool[] kept, long key) => kept[(int)(key >> 32)] && kept[(int)(uint)key];
 
     /// <summary>A small number per body, 0 for none, so the sweep compares bodies without touching them.</summary>
     private int GroupOf(Rigidbody? body)

@@ -1,12 +1,24 @@
 using System.Numerics;
+using Quindle.Platform.Scenes;
 
 namespace Quindle.Platform.Physics;
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    [Serialized]
+    private float _radius = 0.5f;
 
     private float _shapeRadius = float.NaN;
+
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeInputChanged();
+        }
+    }
 
     internal override void UpdateWorldShape()
     {

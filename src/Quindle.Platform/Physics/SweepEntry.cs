@@ -32,4 +32,7 @@ internal struct SweepEntry
 
     /// <summary>The collider's shape is the one of the step before, with the same colliders on the same bodies as then.</summary>
     public bool Kept;
+
+    /// <summary>The place in sweep order of the next entry after this one that is not kept, or the entry count.</summary>
+    public int NextMoving;
 }

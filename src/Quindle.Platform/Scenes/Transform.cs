@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quindle.Platform.Mathx;
+using Quindle.Platform.Physics;
 
 namespace Quindle.Platform.Scenes;
 
@@ -27,6 +28,10 @@ public sealed class Transform
     // computes its world placement afresh on every read.
     private bool _uncached;
     private int _worldStamp;
+
+    // The enabled colliders on this object, linked through Collider.NextOnTransform: told when the world placement
+    // goes stale, so the physics step refreshes only the shapes that may have moved.
+    internal Collider? Colliders;
 
     internal Transform(GameObject owner)
     {
@@ -190,6 +195,11 @@ public sealed class Transform
         }
 
         _worldDirty = true;
+        if (Colliders is not null)
+        {
+            TellColliders();
+        }
+
         var children = _children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -364,10 +374,22 @@ public sealed class Transform
         child.SetUncached(true);
     }
 
+    /// <summary>True below a destroyed object taken out of its parent: the world placement is computed on every read.</summary>
+    internal bool Uncached => _uncached;
+
+    private void TellColliders()
+    {
+        for (var c = Colliders; c is not null; c = c.NextOnTransform)
+        {
+            c.PlacementChanged();
+        }
+    }
+
     private void SetUncached(bool value)
     {
         _uncached = value;
         _worldDirty = true;
+        TellColliders();
         foreach (var c in _children)
         {
             c.SetUncached(value);

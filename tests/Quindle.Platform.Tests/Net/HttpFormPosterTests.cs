@@ -101,6 +101,41 @@ public sealed class HttpFormPosterTests
         }
     }
 
+    [Theory]
+    [InlineData("down")]
+    [InlineData("status500")]
+    [InlineData("garbage")]
+    [InlineData("slow")]
+    [InlineData("oversized")]
+    public void A_post_answered_within_the_frame_fails_with_the_same_text_as_in_a_window(string fault)
+    {
+        using var server = new TinyHttpServer(_ => Task.FromResult(fault switch
+        {
+            "status500" => TinyHttpServer.Reply(500, "boom", "Internal Server Error"),
+            "garbage" => Encoding.ASCII.GetBytes("this is not HTTP at all\r\n\r\n"),
+            "oversized" => TinyHttpServer.Reply(200, new string('x', 5000)),
+            _ => (byte[]?)null,
+        }));
+        var url = fault == "down" ? "http://127.0.0.1:" + TinyHttpServer.ClosedPort() + "/index.php" : server.Url;
+
+        string ErrorOf(bool withinFrame)
+        {
+            var host = new GameHost();
+            // Only the held-back reply may time out: a loaded machine must not turn the other faults into timeouts.
+            var timeout = fault == "slow" ? 0.5 : 20;
+            using var poster = new HttpFormPoster(host.MainThread, new HttpFormPosterOptions { TimeoutSeconds = timeout, MaxResponseBytes = 1024, AnswerWithinFrame = withinFrame });
+            return Pump(host, poster.Post(url, [new("a", "1")])).error;
+        }
+
+        var inWindow = ErrorOf(withinFrame: false);
+        Assert.NotEqual(string.Empty, inWindow);
+        Assert.Equal(inWindow, ErrorOf(withinFrame: true));
+        if (fault == "slow")
+        {
+            Assert.Equal("The game server did not answer within 0.5 s.", inWindow);
+        }
+    }
+
     [Fact]
     public void The_loop_keeps_stepping_while_a_reply_is_held_back()
     {

@@ -56,6 +56,43 @@ public class ContactTests
         Assert.Equal(2, gateLog.Triggers.Count);
     }
 
+    /// <summary>
+    /// A resting pair that goes away with both its colliders (a rider switched off, a scene left) is no longer
+    /// touching: when both come back where they were, the contact begins again.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RestingPairsGoneWithBothCollidersBeginAgainWhenTheyReturn(bool wholeObjects)
+    {
+        var mover = Box("mover", new Vector3(0.5f, 0, 0), body: true);
+        var gate = Box("gate", Vector3.Zero, trigger: true);
+        var log = mover.AddComponent<ContactRecorder>();
+        _runner.Frames(5);
+        Assert.Single(log.Triggers);
+
+        void Switch(bool on)
+        {
+            if (wholeObjects)
+            {
+                mover.SetActive(on);
+                gate.SetActive(on);
+            }
+            else
+            {
+                mover.GetComponent<BoxCollider>()!.enabled = on;
+                gate.GetComponent<BoxCollider>()!.enabled = on;
+            }
+        }
+
+        Switch(false);
+        _runner.Frames(3);
+        Switch(true);
+        _runner.Frames(3);
+        Assert.Equal(2, log.Triggers.Count);
+        Assert.Equal(1, _host.Physics.TouchingPairCount);
+    }
+
     [Fact]
     public void SolidContactsReportCollisionsWithTheOtherObject()
     {
