@@ -8,7 +8,8 @@ namespace Quindle.Bench;
 
 /// <summary>
 /// Nearest-TF search on a winding 3D track of 400 control points: the tree search against a scan of every chord of
-/// the same length table (so both answer with the same accuracy).
+/// the same length table (so both answer with the same accuracy), and the hinted search a racer's tracker makes
+/// frame after frame as it rides along below the curve.
 /// </summary>
 [MemoryDiagnoser]
 public class SplineBenchmarks
@@ -16,6 +17,7 @@ public class SplineBenchmarks
     private const int Queries = 256;
     private TrackSpline _spline = null!;
     private Vector3[] _queries = null!;
+    private Vector3[] _ride = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -41,6 +43,30 @@ public class SplineBenchmarks
             var onTrack = _spline.InterpolateLocal((float)rng.NextDouble());
             _queries[i] = onTrack + new Vector3((float)(rng.NextDouble() - 0.5) * 8f, (float)(rng.NextDouble() - 0.5) * 8f, (float)(rng.NextDouble() - 0.5) * 8f);
         }
+
+        // A racer at 12 units a second, 60 frames a second, riding 2.35 units below the curve (as on the slide) and swaying across it.
+        var step = 12f / 60f / _spline.Length;
+        _ride = new Vector3[Queries];
+        for (var i = 0; i < Queries; i++)
+        {
+            var tf = 0.3f + (i * step);
+            var up = _spline.GetUpLocal(tf);
+            var side = Vector3.Normalize(Vector3.Cross(up, _spline.GetTangentLocal(tf)));
+            _ride[i] = _spline.InterpolateLocal(tf) - (up * 2.35f) + (side * 0.6f * MathF.Sin(i * 0.05f));
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public float NearestTFRiding()
+    {
+        var sum = 0f;
+        var hint = -1;
+        foreach (var q in _ride)
+        {
+            sum += _spline.GetNearestPointTF(q, ref hint);
+        }
+
+        return sum;
     }
 
     [Benchmark(OperationsPerInvoke = Queries)]

@@ -23,14 +23,15 @@ public sealed class CharacterPose : Component
     /// <summary>Seconds to blend halfway to a new pose.</summary>
     public float blendTime = 0.12f;
 
-    // The target rotations come from the host's shared ones; each part keeps its last blend, and the state and the
-    // blend factor are kept while what they come from is unchanged.
+    // The target rotations and the last blend of each part towards each state come from the host's shared ones; each
+    // part also keeps its own last blend, and the state and the blend factor are kept while what they come from is
+    // unchanged.
     private PoseRotations? _rotations;
-    private PoseTarget _torsoTarget;
-    private PoseTarget _armLeftTarget;
-    private PoseTarget _armRightTarget;
-    private PoseTarget _legLeftTarget;
-    private PoseTarget _legRightTarget;
+    private PartBlend _torsoBlend;
+    private PartBlend _armLeftBlend;
+    private PartBlend _armRightBlend;
+    private PartBlend _legLeftBlend;
+    private PartBlend _legRightBlend;
     private Animator? _stateFrom;
     private int _stateChangeCount;
     private sliderAnim _state;
@@ -46,15 +47,18 @@ public sealed class CharacterPose : Component
             return;
         }
 
-        ref readonly var to = ref Rotations().For(CurrentState(animator), Host.Time.time);
+        var state = CurrentState(animator);
+        var rotations = Rotations();
+        ref readonly var to = ref rotations.For(state, Host.Time.time);
         var k = BlendFactor(Host.Time.deltaTime);
-        BlendAll(in to, k);
+        BlendAll(rotations, state, in to, k);
     }
 
     /// <summary>Puts the parts straight into a state's pose (used when a rider is built).</summary>
     public void Snap(sliderAnim state)
     {
-        BlendAll(in Rotations().For(state, 0f), 1f);
+        var rotations = Rotations();
+        BlendAll(rotations, state, in rotations.For(state, 0f), 1f);
     }
 
     private PoseRotations Rotations()
@@ -72,13 +76,13 @@ public sealed class CharacterPose : Component
         return _rotations;
     }
 
-    private void BlendAll(in PoseRotations.PoseParts to, float k)
+    private void BlendAll(PoseRotations rotations, sliderAnim state, in PoseRotations.PoseParts to, float k)
     {
-        Blend(torso, to.Torso, k, ref _torsoTarget);
-        Blend(armLeft, to.ArmLeft, k, ref _armLeftTarget);
-        Blend(armRight, to.ArmRight, k, ref _armRightTarget);
-        Blend(legLeft, to.LegLeft, k, ref _legLeftTarget);
-        Blend(legRight, to.LegRight, k, ref _legRightTarget);
+        Blend(torso, to.Torso, k, ref _torsoBlend, ref rotations.Blend(state, 0));
+        Blend(armLeft, to.ArmLeft, k, ref _armLeftBlend, ref rotations.Blend(state, 1));
+        Blend(armRight, to.ArmRight, k, ref _armRightBlend, ref rotations.Blend(state, 2));
+        Blend(legLeft, to.LegLeft, k, ref _legLeftBlend, ref rotations.Blend(state, 3));
+        Blend(legRight, to.LegRight, k, ref _legRightBlend, ref rotations.Blend(state, 4));
     }
 
     // The animator's parameters change only through its setters, which bump its change count.
@@ -96,7 +100,7 @@ public sealed class CharacterPose : Component
 
     private float BlendFactor(float deltaTime)
     {
-        if (!_blendFactorSet || !PoseTarget.SameBits(deltaTime, _blendDeltaTime) || !PoseTarget.SameBits(blendTime, _blendTimeUsed))
+        if (!_blendFactorSet || !RememberedSlerp.SameBits(deltaTime, _blendDeltaTime) || !RememberedSlerp.SameBits(blendTime, _blendTimeUsed))
         {
             _blendFactor = 1f - MathF.Pow(0.5f, deltaTime / MathF.Max(0.001f, blendTime));
             _blendFactorSet = true;
@@ -126,46 +130,11 @@ public sealed class CharacterPose : Component
         };
     }
 
-    private static void Blend(Transform? part, Quaternion to, float k, ref PoseTarget target)
+    private static void Blend(Transform? part, Quaternion to, float k, ref PartBlend own, ref RememberedSlerp shared)
     {
-        if (part is null)
+        if (part is not null)
         {
-            return;
+            own.Apply(part, to, k, ref shared);
         }
-
-        part.localRotation = target.Blended(part.localRotation, to, k);
-    }
-
-    /// <summary>
-    /// One part's last blend. A part held in one pose settles where the blend gives back the rotation it started
-    /// from, so the same blend comes up frame after frame.
-    /// </summary>
-    private struct PoseTarget
-    {
-        private Quaternion _blendFrom;
-        private Quaternion _blendTo;
-        private float _blendK;
-        private Quaternion _blended;
-        private bool _blendSet;
-
-        public Quaternion Blended(Quaternion from, Quaternion to, float k)
-        {
-            if (!_blendSet || !SameBits(from, _blendFrom) || !SameBits(to, _blendTo) || !SameBits(k, _blendK))
-            {
-                _blended = Quaternion.Slerp(from, to, k);
-                _blendFrom = from;
-                _blendTo = to;
-                _blendK = k;
-                _blendSet = true;
-            }
-
-            return _blended;
-        }
-
-        // Bit for bit, so that 0 and -0 (which give rotations differing in the sign of a zero) count as different.
-        public static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-        private static bool SameBits(Quaternion a, Quaternion b) =>
-            SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
     }
 }

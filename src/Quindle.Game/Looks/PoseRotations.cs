@@ -13,14 +13,19 @@ public sealed class PoseRotations
 {
     private const int StateCount = 5;
 
+    /// <summary>Torso, two arms, two legs.</summary>
+    public const int PartCount = 5;
+
     private readonly StateRotations[] _states = new StateRotations[StateCount];
+
+    // The last blend of each part towards each state's pose, whichever rider asked: riders that have held one state
+    // for a while (the rivals sliding down) have come to rest on the very same rotations, so one blend serves all.
+    private readonly RememberedSlerp[] _blends = new RememberedSlerp[StateCount * PartCount];
 
     /// <summary>The rotations <see cref="CharacterPose.Target"/> gives for <paramref name="state"/> at <paramref name="time"/>.</summary>
     public ref readonly PoseParts For(sliderAnim state, float time)
     {
-        // Every state without a pose of its own takes the leaning one, as Roll does.
-        var index = (uint)state < StateCount ? (int)state : (int)sliderAnim.Roll;
-        ref var s = ref _states[index];
+        ref var s = ref _states[Index(state)];
         if (!s.Set || BitConverter.SingleToInt32Bits(time) != s.TimeBits)
         {
             var (t, al, ar, ll, lr) = CharacterPose.Target(state, time);
@@ -35,6 +40,12 @@ public sealed class PoseRotations
 
         return ref s.Rotations;
     }
+
+    /// <summary>The shared last blend of one part (0 torso, 1 and 2 arms, 3 and 4 legs) towards a state's pose.</summary>
+    internal ref RememberedSlerp Blend(sliderAnim state, int part) => ref _blends[(Index(state) * PartCount) + part];
+
+    // Every state without a pose of its own takes the leaning one, as Roll does.
+    private static int Index(sliderAnim state) => (uint)state < StateCount ? (int)state : (int)sliderAnim.Roll;
 
     /// <summary>One rotation per part.</summary>
     public struct PoseParts

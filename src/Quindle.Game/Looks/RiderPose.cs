@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Platform;
 using Quindle.Platform.Animation;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Scenes;
@@ -20,14 +21,22 @@ public sealed class RiderPose : Component
 
     public float blendTime = 0.1f;
 
-    // Per part, a rotation that blending towards a target by a factor left exactly as it was: given the same three
-    // again, the blend would store that very rotation, so it is not worked out again.
-    private readonly Settled[] _settled = new Settled[5];
+    // The host's shared targets, looked up once.
+    private Poses? _poses;
 
-    // The blend factor of the last frame length and blend time (frames are all of one length without a window).
-    private int _kFrameBits = -1;
-    private int _kBlendBits;
-    private float _k;
+    // Each part keeps its last blend; the state and the blend factor are kept while what they come from is unchanged.
+    private PartBlend _bodyBlend;
+    private PartBlend _armLeftBlend;
+    private PartBlend _armRightBlend;
+    private PartBlend _legLeftBlend;
+    private PartBlend _legRightBlend;
+    private Animator? _stateFrom;
+    private int _stateChangeCount;
+    private int _state;
+    private bool _blendFactorSet;
+    private float _blendDeltaTime;
+    private float _blendTimeUsed;
+    private float _blendFactor;
 
     public void Snap(int state) => Apply(state, 0f, 1f);
 
@@ -38,72 +47,73 @@ public sealed class RiderPose : Component
             return;
         }
 
-        var dt = Host.Time.deltaTime;
-        if (BitConverter.SingleToInt32Bits(dt) != _kFrameBits || BitConverter.SingleToInt32Bits(blendTime) != _kBlendBits)
+        Apply(CurrentState(animator), Host.Time.time, BlendFactor(Host.Time.deltaTime));
+    }
+
+    // The animator's parameters change only through its setters, which bump its change count.
+    private int CurrentState(Animator from)
+    {
+        if (from != _stateFrom || from.ChangeCount != _stateChangeCount)
         {
-            _k = 1f - MathF.Pow(0.5f, dt / MathF.Max(0.001f, blendTime));
-            _kFrameBits = BitConverter.SingleToInt32Bits(dt);
-            _kBlendBits = BitConverter.SingleToInt32Bits(blendTime);
+            _state = from.GetInteger("AnimState");
+            _stateFrom = from;
+            _stateChangeCount = from.ChangeCount;
         }
 
-        Apply(animator.GetInteger("AnimState"), Host.Time.time, _k);
+        return _state;
+    }
+
+    private float BlendFactor(float deltaTime)
+    {
+        if (!_blendFactorSet || !RememberedSlerp.SameBits(deltaTime, _blendDeltaTime) || !RememberedSlerp.SameBits(blendTime, _blendTimeUsed))
+        {
+            _blendFactor = 1f - MathF.Pow(0.5f, deltaTime / MathF.Max(0.001f, blendTime));
+            _blendFactorSet = true;
+            _blendDeltaTime = deltaTime;
+            _blendTimeUsed = blendTime;
+        }
+
+        return _blendFactor;
     }
 
     private void Apply(int state, float time, float k)
     {
-        var pose = Targets.For(state, time);
-        Blend(body, pose.Body, k, ref _settled[0]);
-        Blend(armLeft, pose.ArmLeft, k, ref _settled[1]);
-        Blend(armRight, pose.ArmRight, k, ref _settled[2]);
-        Blend(legLeft, pose.LegLeft, k, ref _settled[3]);
-        Blend(legRight, pose.LegRight, k, ref _settled[4]);
+        var pose = (_poses ??= PosesOf(Host)).For(state, time);
+        Blend(body, pose.Body, k, ref _bodyBlend, ref pose.Blends[0]);
+        Blend(armLeft, pose.ArmLeft, k, ref _armLeftBlend, ref pose.Blends[1]);
+        Blend(armRight, pose.ArmRight, k, ref _armRightBlend, ref pose.Blends[2]);
+        Blend(legLeft, pose.LegLeft, k, ref _legLeftBlend, ref pose.Blends[3]);
+        Blend(legRight, pose.LegRight, k, ref _legRightBlend, ref pose.Blends[4]);
     }
 
-    private static void Blend(Transform? part, Quaternion target, float k, ref Settled settled)
+    private static Poses PosesOf(GameHost host)
     {
-        if (part is null)
+        var poses = host.Services.Optional<Poses>();
+        if (poses is null)
         {
-            return;
+            poses = new Poses();
+            host.Services.Add(poses);
         }
 
-        var current = part.localRotation;
-        if (settled.Holds(current, target, k))
-        {
-            return;
-        }
+        return poses;
+    }
 
-        part.localRotation = Quaternion.Slerp(current, target, k);
-        if (Settled.Same(part.localRotation, current))
+    private static void Blend(Transform? part, Quaternion target, float k, ref PartBlend own, ref RememberedSlerp shared)
+    {
+        if (part is not null)
         {
-            settled = new Settled(current, target, k);
+            own.Apply(part, target, k, ref shared);
         }
     }
 
-    /// <summary>A rotation that the blend towards a target by a factor leaves bit for bit as it is.</summary>
-    private struct Settled
+    /// <summary>Both poses' targets, one pair per host (hosts may run side by side, each on its own thread).</summary>
+    private sealed class Poses
     {
-        private bool _set;
-        private Quaternion _rotation;
-        private Quaternion _target;
-        private int _kBits;
+        private readonly Targets _hanging = new(hang: true);
+        private readonly Targets _flying = new(hang: false);
 
-        public Settled(Quaternion rotation, Quaternion target, float k)
-        {
-            _set = true;
-            _rotation = rotation;
-            _target = target;
-            _kBits = BitConverter.SingleToInt32Bits(k);
-        }
-
-        public readonly bool Holds(Quaternion rotation, Quaternion target, float k) =>
-            _set && Same(rotation, _rotation) && Same(target, _target) && BitConverter.SingleToInt32Bits(k) == _kBits;
-
-        // Compared bit for bit: 0 and -0 give different blends.
-        public static bool Same(Quaternion a, Quaternion b) =>
-            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-            && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+        /// <summary>State 0 hangs; every other state flies.</summary>
+        public Targets For(int state, float time) => (state == 0 ? _hanging : _flying).At(time);
     }
 
     /// <summary>
@@ -118,6 +128,12 @@ public sealed class RiderPose : Component
         private static readonly Quaternion FlyLegLeft = MathUtil.Euler(new Vector3(15, 0, 22));
         private static readonly Quaternion FlyLegRight = MathUtil.Euler(new Vector3(15, 0, -22));
 
+        /// <summary>
+        /// The last blend of each part (body, arms, legs) towards this pose, whichever rider asked: riders long in
+        /// one pose have come to rest on the very same rotations, so one blend serves all.
+        /// </summary>
+        public readonly RememberedSlerp[] Blends = new RememberedSlerp[5];
+
         // The turns of the angles that stay fixed: no yaw, no roll, and the legs' roll while hanging.
         private static readonly Quaternion NoYaw = Quaternion.CreateFromAxisAngle(MathUtil.Up, 0f * MathUtil.Deg2Rad);
         private static readonly Quaternion NoRoll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0f * MathUtil.Deg2Rad);
@@ -125,18 +141,11 @@ public sealed class RiderPose : Component
         private static readonly Quaternion LegLeftRoll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 4 * MathUtil.Deg2Rad);
         private static readonly Quaternion LegRightRoll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -4 * MathUtil.Deg2Rad);
 
-        // One per thread and pose, reused: each host runs its frames on its own thread.
-        [ThreadStatic]
-        private static Targets? hanging;
-
-        [ThreadStatic]
-        private static Targets? flying;
-
         private readonly bool _hang;
         private int _timeBits;
         private bool _filled;
 
-        private Targets(bool hang)
+        public Targets(bool hang)
         {
             _hang = hang;
         }
@@ -151,15 +160,14 @@ public sealed class RiderPose : Component
 
         public Quaternion LegRight { get; private set; }
 
-        /// <summary>State 0 hangs; every other state flies.</summary>
-        public static Targets For(int state, float time)
+        /// <summary>The targets at <paramref name="time"/>, worked out once for every rider of the frame.</summary>
+        public Targets At(float time)
         {
-            var targets = state == 0 ? hanging ??= new Targets(hang: true) : flying ??= new Targets(hang: false);
-            targets.At(time);
-            return targets;
+            Fill(time);
+            return this;
         }
 
-        private void At(float time)
+        private void Fill(float time)
         {
             var bits = BitConverter.SingleToInt32Bits(time);
             if (_filled && bits == _timeBits)

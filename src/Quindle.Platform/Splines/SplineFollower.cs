@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Scenes;
 
@@ -32,6 +33,18 @@ public sealed class SplineFollower : Component
 
     // The spline's table sample of the last placement, where the next one is looked for first.
     private int _sampleHint = -1;
+
+    // The last placement and what it was worked out from: a follower standing still (waiting at a start, stopped at
+    // an end) is placed where it already stands, so neither the curve nor its own transform need touching.
+    private TrackSpline? _placedOn;
+    private int _placedRevision;
+    private int _placedSplineStamp;
+    private int _placedTfBits;
+    private bool _placedOriented;
+    private Vector3 _placedPosition;
+    private Quaternion _placedRotation;
+    private int _writtenVersion = -1;
+    private int _writtenParentStamp;
 
     /// <summary>True when the follower stands at the end it is moving towards.</summary>
     public bool IsAtEnd => (speed > 0f && position >= 1f) || (speed < 0f && position <= 0f);
@@ -70,19 +83,53 @@ public sealed class SplineFollower : Component
 
     private void Place()
     {
-        if (spline is null || !spline.IsInitialized)
+        var track = spline;
+        if (track is null || !track.IsInitialized)
         {
             return;
         }
 
-        if (orientToSpline)
+        var oriented = orientToSpline;
+        var splineStamp = track.transform.WorldStamp;
+        var tfBits = BitConverter.SingleToInt32Bits(position);
+        var same = track == _placedOn && track.Revision == _placedRevision && splineStamp == _placedSplineStamp
+            && tfBits == _placedTfBits && oriented == _placedOriented;
+        if (!same)
         {
-            spline.GetPlacement(position, ref _sampleHint, out var worldPosition, out var worldRotation);
-            transform.SetPositionAndRotation(worldPosition, worldRotation);
+            if (oriented)
+            {
+                track.GetPlacement(position, ref _sampleHint, out _placedPosition, out _placedRotation);
+            }
+            else
+            {
+                _placedPosition = track.Interpolate(position);
+            }
+
+            _placedOn = track;
+            _placedRevision = track.Revision;
+            _placedSplineStamp = splineStamp;
+            _placedTfBits = tfBits;
+            _placedOriented = oriented;
+        }
+
+        // The same placement written again onto an untouched transform under an unmoved parent changes nothing.
+        var t = transform;
+        var parentStamp = t.parent?.WorldStamp ?? 0;
+        if (same && t.Version == _writtenVersion && parentStamp == _writtenParentStamp)
+        {
+            return;
+        }
+
+        if (oriented)
+        {
+            t.SetPositionAndRotation(_placedPosition, _placedRotation);
         }
         else
         {
-            transform.position = spline.Interpolate(position);
+            t.position = _placedPosition;
         }
+
+        _writtenVersion = t.Version;
+        _writtenParentStamp = t.parent?.WorldStamp ?? 0;
     }
 }

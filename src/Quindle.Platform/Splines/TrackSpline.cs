@@ -40,10 +40,14 @@ public sealed class TrackSpline : Component
     private Vector3[] _up = Array.Empty<Vector3>();
     private float[] _u = Array.Empty<float>();
     private float[] _cum = Array.Empty<float>();
-    private Vector3[] _chord = Array.Empty<Vector3>();
-    private float[] _invChordSq = Array.Empty<float>();
+    // Chord i runs from sample i to sample i + 1; what the nearest-point scan reads of it lies together.
+    private Chord[] _chords = Array.Empty<Chord>();
 
     private Node[] _nodes = Array.Empty<Node>();
+    private Vector3 _rootMin;
+    private Vector3 _rootMax;
+    private LeafBox[] _leaves = Array.Empty<LeafBox>();
+    private float _clearanceMargin = float.MaxValue;
     private readonly int[] _searchStack = new int[64];
     private readonly float[] _searchStackDistance = new float[64];
     private int _nodeCount;
@@ -61,10 +65,22 @@ public sealed class TrackSpline : Component
         public float T3;
     }
 
+    private struct Chord
+    {
+        public Vector3 Start;
+        public Vector3 Along;
+        public float InvLengthSq;
+    }
+
+    // An inner node carries its children's bounding boxes, so a step down the tree reads one node (a cache line)
+    // instead of three, and the first chord of its right child (Start); a leaf carries its run of chords. Leaf k
+    // holds chords LeafSize * k onwards.
     private struct Node
     {
-        public Vector3 Min;
-        public Vector3 Max;
+        public Vector3 LeftMin;
+        public Vector3 LeftMax;
+        public Vector3 RightMin;
+        public Vector3 RightMax;
         public int Left;
         public int Right;
         public int Start;
@@ -256,8 +272,11 @@ public sealed class TrackSpline : Component
     /// <summary>
     /// The same answer as <see cref="GetNearestPointTF(Vector3)"/>, found faster for a point that moves a little
     /// between queries: <paramref name="hint"/> is the chord found last time for this caller (start with -1; it is
-    /// updated). The chords around the hint give a bound just above their distance, so the tree is searched only
-    /// where something at least as near can be; the search order is unchanged, so ties go the same way.
+    /// updated). When the chords around the hint are nearer than the clearance of the hint's leaf leaves room for
+    /// (nothing else on the track can come as near), the answer is taken from the hint's window of chords, a tie going
+    /// to the chord the tree search would meet first. Otherwise those chords give a bound just above their distance,
+    /// so the tree is searched only where something at least as near can be; the search order is unchanged, so ties
+    /// go the same way.
     /// </summary>
     public float GetNearestPointTF(Vector3 localPosition, ref int hint)
     {
@@ -268,13 +287,23 @@ public sealed class TrackSpline : Component
         }
 
         var best = float.MaxValue;
-        var chords = _chord.Length;
+        var chords = _chords.Length;
         if ((uint)hint < (uint)chords)
         {
             var near = float.MaxValue;
             var nearSeg = 0;
             var nearT = 0f;
             ScanChords(localPosition, Math.Max(hint - 1, 0), Math.Min(hint + 2, chords), ref near, ref nearSeg, ref nearT);
+
+            // The window's nearest chord is at most this near, so if no chord outside the window can be as near as
+            // this, the answer is in the window.
+            var leaf = hint / LeafSize;
+            if (WindowRoom(localPosition, leaf) > MathF.Sqrt(near))
+            {
+                NearestInWindow(localPosition, leaf, near, out var windowSeg, out var windowT);
+                hint = windowSeg;
+                return ChordTF(windowSeg, windowT);
+            }
 
             // Strictly above, so the hinted chord itself is still found by the search.
             best = MathF.BitIncrement(near);
@@ -291,6 +320,109 @@ public sealed class TrackSpline : Component
         return ChordTF(bestSeg, bestT);
     }
 
+    /// <summary>
+    /// How near a chord must be to a point for no chord outside the window of <paramref name="leaf"/> to come as
+    /// near: any of those lies at least the leaf's clearance, less the point's distance from the leaf's box, away;
+    /// less an allowance for rounding. Not a number for a point that is not one.
+    /// </summary>
+    private float WindowRoom(Vector3 localPosition, int leaf)
+    {
+        ref var box = ref _leaves[leaf];
+        var largest = MathF.Max(MathF.Abs(localPosition.X), MathF.Max(MathF.Abs(localPosition.Y), MathF.Abs(localPosition.Z)));
+        var allowance = _clearanceMargin + (1e-5f * largest);
+        return box.Clearance - MathF.Sqrt(BoxDistanceSq(localPosition, box.Min, box.Max)) - allowance;
+    }
+
+    /// <summary>
+    /// The search's answer from the chords of one leaf's window alone, for a point whose nearest chord is known to
+    /// lie in it, no farther than <paramref name="near"/> (squared): the window's nearest chord; of equally near
+    /// ones, the one the tree search meets first. A leaf whose box is farther than that cannot hold it.
+    /// </summary>
+    private void NearestInWindow(Vector3 localPosition, int leaf, float near, out int bestSeg, out float bestT)
+    {
+        var firstLeaf = Math.Max(leaf - LeafClearance.WindowLeaves, 0);
+        var lastLeaf = Math.Min(leaf + LeafClearance.WindowLeaves, _leaves.Length - 1);
+        var chords = _chords.Length;
+        var best = float.MaxValue;
+        bestSeg = 0;
+        bestT = 0f;
+        var tied = false;
+        for (var l = firstLeaf; l <= lastLeaf; l++)
+        {
+            ref var box = ref _leaves[l];
+            if (BoxDistanceSq(localPosition, box.Min, box.Max) > MathF.Min(near, best))
+            {
+                continue;
+            }
+
+            var end = Math.Min((l + 1) * LeafSize, chords);
+            for (var s = l * LeafSize; s < end; s++)
+            {
+                var (d, t) = ChordDistance(localPosition, s);
+                if (d < best)
+                {
+                    best = d;
+                    bestSeg = s;
+                    bestT = t;
+                    tied = false;
+                }
+                else if (d == best)
+                {
+                    tied = true;
+                }
+            }
+        }
+
+        if (tied)
+        {
+            TieInWindow(localPosition, bestSeg, lastLeaf, best, ref bestSeg, ref bestT);
+        }
+    }
+
+    // Of the window's chords as near as the nearest, from the first of them on, the one the tree search meets first.
+    private void TieInWindow(Vector3 localPosition, int first, int lastLeaf, float best, ref int bestSeg, ref float bestT)
+    {
+        var end = Math.Min((lastLeaf + 1) * LeafSize, _chords.Length);
+        for (var s = first + 1; s < end; s++)
+        {
+            var (d, t) = ChordDistance(localPosition, s);
+            if (d == best && SearchMeetsFirst(localPosition, s, bestSeg))
+            {
+                bestSeg = s;
+                bestT = t;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Of two chords, <paramref name="later"/> after <paramref name="earlier"/> in the table, whether the tree search
+    /// from <paramref name="localPosition"/> scans the later one first: chords of one leaf go in table order; else,
+    /// where their paths part, the nearer child's side goes first, the left one on a tie.
+    /// </summary>
+    private bool SearchMeetsFirst(Vector3 localPosition, int later, int earlier)
+    {
+        var nodes = _nodes;
+        var index = 0;
+        while (nodes[index].Count == 0)
+        {
+            ref var node = ref nodes[index];
+            if (later < node.Start)
+            {
+                index = node.Left;
+            }
+            else if (earlier >= node.Start)
+            {
+                index = node.Right;
+            }
+            else
+            {
+                return BoxDistanceSq(localPosition, node.LeftMin, node.LeftMax) > BoxDistanceSq(localPosition, node.RightMin, node.RightMax);
+            }
+        }
+
+        return false;
+    }
+
     private bool Search(Vector3 localPosition, float bound, out int bestSeg, out float bestT)
     {
         // Each node waits on the stack with the box distance it was pushed for, so it is not worked out again. The
@@ -300,7 +432,7 @@ public sealed class TrackSpline : Component
         var nodes = _nodes;
         var top = 0;
         stack[top] = 0;
-        stackDistance[top++] = BoxDistanceSq(localPosition, nodes[0].Min, nodes[0].Max);
+        stackDistance[top++] = BoxDistanceSq(localPosition, _rootMin, _rootMax);
         var best = bound;
         var found = false;
         bestSeg = 0;
@@ -320,8 +452,8 @@ public sealed class TrackSpline : Component
                 continue;
             }
 
-            var dl = BoxDistanceSq(localPosition, nodes[node.Left].Min, nodes[node.Left].Max);
-            var dr = BoxDistanceSq(localPosition, nodes[node.Right].Min, nodes[node.Right].Max);
+            var dl = BoxDistanceSq(localPosition, node.LeftMin, node.LeftMax);
+            var dr = BoxDistanceSq(localPosition, node.RightMin, node.RightMax);
             // Nearer child on top, so it is searched first and tightens the bound for the other.
             if (dl <= dr)
             {
@@ -371,7 +503,7 @@ public sealed class TrackSpline : Component
         var best = float.MaxValue;
         var bestSeg = 0;
         var bestT = 0f;
-        ScanChords(localPosition, 0, _chord.Length, ref best, ref bestSeg, ref bestT);
+        ScanChords(localPosition, 0, _chords.Length, ref best, ref bestSeg, ref bestT);
         return ChordTF(bestSeg, bestT);
     }
 
@@ -386,9 +518,7 @@ public sealed class TrackSpline : Component
         var found = false;
         for (var s = start; s < end; s++)
         {
-            var rel = localPosition - _pos[s];
-            var t = Math.Clamp(Vector3.Dot(rel, _chord[s]) * _invChordSq[s], 0f, 1f);
-            var d = (rel - (_chord[s] * t)).LengthSquared();
+            var (d, t) = ChordDistance(localPosition, s);
             if (d < best)
             {
                 best = d;
@@ -399,6 +529,16 @@ public sealed class TrackSpline : Component
         }
 
         return found;
+    }
+
+    /// <summary>Squared distance from a point to a chord, and where along the chord (0 to 1) its nearest point lies.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private (float DistanceSq, float T) ChordDistance(Vector3 localPosition, int s)
+    {
+        ref var chord = ref _chords[s];
+        var rel = localPosition - chord.Start;
+        var t = Math.Clamp(Vector3.Dot(rel, chord.Along) * chord.InvLengthSq, 0f, 1f);
+        return ((rel - (chord.Along * t)).LengthSquared(), t);
     }
 
     private float ChordTF(int seg, float t) => MathUtil.Clamp01((_cum[seg] + ((_cum[seg + 1] - _cum[seg]) * t)) / Length);
@@ -589,13 +729,12 @@ public sealed class TrackSpline : Component
         }
 
         Length = _cum[total - 1];
-        _chord = new Vector3[total - 1];
-        _invChordSq = new float[total - 1];
+        _chords = new Chord[total - 1];
         for (var i = 0; i < total - 1; i++)
         {
-            _chord[i] = _pos[i + 1] - _pos[i];
-            var l = _chord[i].LengthSquared();
-            _invChordSq[i] = l > 1e-14f ? 1f / l : 0f;
+            var along = _pos[i + 1] - _pos[i];
+            var l = along.LengthSquared();
+            _chords[i] = new Chord { Start = _pos[i], Along = along, InvLengthSq = l > 1e-14f ? 1f / l : 0f };
         }
     }
 
@@ -608,40 +747,48 @@ public sealed class TrackSpline : Component
 
     private void BuildTree()
     {
-        var chords = _chord.Length;
+        var chords = _chords.Length;
         _nodes = new Node[Math.Max(1, (2 * ((chords + LeafSize - 1) / LeafSize)) + 1)];
         _nodeCount = 0;
-        BuildNode(0, chords);
+        _leaves = new LeafBox[(chords + LeafSize - 1) / LeafSize];
+        BuildNode(0, chords, out _rootMin, out _rootMax);
+        _clearanceMargin = LeafClearance.Fill(_leaves, _pos);
     }
 
-    private int BuildNode(int start, int count)
+    private int BuildNode(int start, int count, out Vector3 min, out Vector3 max)
     {
         var index = _nodeCount++;
         if (count <= LeafSize)
         {
-            var min = _pos[start];
-            var max = min;
+            min = _pos[start];
+            max = min;
             for (var s = start; s <= start + count; s++)
             {
                 min = Vector3.Min(min, _pos[s]);
                 max = Vector3.Max(max, _pos[s]);
             }
 
-            _nodes[index] = new Node { Min = min, Max = max, Start = start, Count = count, Left = -1, Right = -1 };
+            _nodes[index] = new Node { Start = start, Count = count, Left = -1, Right = -1 };
+            _leaves[start / LeafSize] = new LeafBox { Min = min, Max = max };
             return index;
         }
 
         // Split on a leaf boundary so leaves stay full.
         var leaves = (count + LeafSize - 1) / LeafSize;
         var leftCount = (leaves / 2) * LeafSize;
-        var left = BuildNode(start, leftCount);
-        var right = BuildNode(start + leftCount, count - leftCount);
+        var left = BuildNode(start, leftCount, out var leftMin, out var leftMax);
+        var right = BuildNode(start + leftCount, count - leftCount, out var rightMin, out var rightMax);
+        min = Vector3.Min(leftMin, rightMin);
+        max = Vector3.Max(leftMax, rightMax);
         _nodes[index] = new Node
         {
-            Min = Vector3.Min(_nodes[left].Min, _nodes[right].Min),
-            Max = Vector3.Max(_nodes[left].Max, _nodes[right].Max),
+            LeftMin = leftMin,
+            LeftMax = leftMax,
+            RightMin = rightMin,
+            RightMax = rightMax,
             Left = left,
             Right = right,
+            Start = start + leftCount,
             Count = 0,
         };
         return index;
@@ -655,9 +802,12 @@ public sealed class TrackSpline : Component
         private readonly Vector3[] _up = built._up;
         private readonly float[] _u = built._u;
         private readonly float[] _cum = built._cum;
-        private readonly Vector3[] _chord = built._chord;
-        private readonly float[] _invChordSq = built._invChordSq;
+        private readonly Chord[] _chords = built._chords;
         private readonly Node[] _nodes = built._nodes;
+        private readonly Vector3 _rootMin = built._rootMin;
+        private readonly Vector3 _rootMax = built._rootMax;
+        private readonly LeafBox[] _leaves = built._leaves;
+        private readonly float _clearanceMargin = built._clearanceMargin;
         private readonly int _nodeCount = built._nodeCount;
 
         public void UseIn(TrackSpline spline)
@@ -667,9 +817,12 @@ public sealed class TrackSpline : Component
             spline._up = _up;
             spline._u = _u;
             spline._cum = _cum;
-            spline._chord = _chord;
-            spline._invChordSq = _invChordSq;
+            spline._chords = _chords;
             spline._nodes = _nodes;
+            spline._rootMin = _rootMin;
+            spline._rootMax = _rootMax;
+            spline._leaves = _leaves;
+            spline._clearanceMargin = _clearanceMargin;
             spline._nodeCount = _nodeCount;
         }
     }

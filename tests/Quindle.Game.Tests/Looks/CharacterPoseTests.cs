@@ -3,8 +3,10 @@ using Quindle.Game.Core;
 using Quindle.Game.Looks;
 using Quindle.Game.SceneBuilding;
 using Quindle.Platform;
+using Quindle.Platform.Animation;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Rendering;
+using Quindle.Platform.Scenes;
 
 namespace Quindle.Game.Tests.Looks;
 
@@ -73,5 +75,111 @@ public class CharacterPoseTests
         run.Seconds(0.5f);
         var fly = MathUtil.Euler(CharacterPose.Target(sliderAnim.Fly, 0f).Torso);
         Assert.True(MathF.Abs(Quaternion.Dot(pose.torso.localRotation, fly)) < 0.99f);
+    }
+
+    /// <summary>Notes the frame's clock as the riders see it.</summary>
+    private sealed class Clock : Component
+    {
+        public float Time { get; private set; }
+
+        public float Delta { get; private set; }
+
+        protected override void Update() => (Time, Delta) = (Host.Time.time, Host.Time.deltaTime);
+    }
+
+    /// <summary>A rider, and beside it bare transforms posed by hand with the full formula.</summary>
+    private sealed record Rider(Animator Animator, CharacterPose Pose, Transform[] Reference)
+    {
+        public Transform[] Parts => [Pose.torso, Pose.armLeft, Pose.armRight, Pose.legLeft, Pose.legRight];
+
+        public void PoseReference(sliderAnim state, float time, float k)
+        {
+            var t = CharacterPose.Target(state, time);
+            Vector3[] targets = [t.Torso, t.ArmL, t.ArmR, t.LegL, t.LegR];
+            for (var i = 0; i < 5; i++)
+            {
+                Reference[i].localRotation = Quaternion.Slerp(Reference[i].localRotation, MathUtil.Euler(targets[i]), k);
+            }
+        }
+
+        public void AssertPosedAsReference(string when)
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                Assert.True(Reference[i].localRotation == Parts[i].localRotation, $"part {i} of {Pose.gameObject.name} {when}");
+            }
+        }
+    }
+
+    private static Rider NewRider(GameHost host, string name, sliderAnim state)
+    {
+        var body = host.CreateObject(name);
+        var animator = CharacterBuilder.Build(host, body, Color.White, Color.White);
+        animator.SetInteger("AnimState", (int)state);
+        var reference = Enumerable.Range(0, 5).Select(i => host.CreateObject(name + "Reference" + i).transform).ToArray();
+        var rider = new Rider(animator, body.GetComponent<CharacterPose>()!, reference);
+        rider.PoseReference(sliderAnim.Slide, 0f, 1f);
+        return rider;
+    }
+
+    [Fact]
+    public void RidersSharingBlendsGetExactlyTheRotationsOfTheFullFormula()
+    {
+        var host = new GameHost(new HostOptions());
+        var clock = host.CreateObject("Clock").AddComponent<Clock>();
+        var riders = new[]
+        {
+            NewRider(host, "A", sliderAnim.Slide), NewRider(host, "B", sliderAnim.Slide),
+            NewRider(host, "C", sliderAnim.Fly), NewRider(host, "D", sliderAnim.Slide),
+        };
+        Assert.All(riders, r => r.AssertPosedAsReference("when built"));
+        var run = new HeadlessRunner(host);
+        var turnedBack = Quaternion.Identity;
+        for (var frame = 0; frame < 600; frame++)
+        {
+            switch (frame)
+            {
+                case 200:
+                    // Riders long at rest in one pose share their blends: a part moved from outside must not take
+                    // another rider's kept answer, nor its own settled one.
+                    riders[1].Parts[1].localRotation = MathUtil.Euler(10, 20, 30);
+                    riders[1].Reference[1].localRotation = MathUtil.Euler(10, 20, 30);
+                    riders[3].Parts[0].localRotation = MathUtil.Euler(-50, 0, 1);
+                    riders[3].Reference[0].localRotation = MathUtil.Euler(-50, 0, 1);
+                    break;
+                case 300:
+                    riders[2].Animator.SetInteger("AnimState", (int)sliderAnim.Slide);
+                    riders[0].Animator.SetInteger("AnimState", (int)sliderAnim.Collision);
+                    break;
+                case 309:
+                    turnedBack = riders[2].Parts[0].localRotation;
+                    break;
+                case 310:
+                    // Put back to where its last blend started: that blend is due again, and must be written again.
+                    riders[2].Parts[0].localRotation = turnedBack;
+                    riders[2].Reference[0].localRotation = turnedBack;
+                    break;
+                case 400:
+                    riders[0].Pose.Snap(sliderAnim.Slide);
+                    riders[0].PoseReference(sliderAnim.Slide, 0f, 1f);
+                    riders[0].Animator.SetInteger("AnimState", (int)sliderAnim.Slide);
+                    break;
+            }
+
+            run.Frames(1);
+            var k = 1f - MathF.Pow(0.5f, clock.Delta / MathF.Max(0.001f, 0.12f));
+            foreach (var r in riders)
+            {
+                r.PoseReference((sliderAnim)r.Animator.GetInteger("AnimState"), clock.Time, k);
+                r.AssertPosedAsReference($"at frame {frame}");
+            }
+
+            if (frame == 199)
+            {
+                // The fixture does reach the shared case: riders of one state have come to rest alike.
+                Assert.Equal(riders[0].Parts.Select(p => p.localRotation), riders[1].Parts.Select(p => p.localRotation));
+                Assert.Equal(riders[0].Parts.Select(p => p.localRotation), riders[3].Parts.Select(p => p.localRotation));
+            }
+        }
     }
 }

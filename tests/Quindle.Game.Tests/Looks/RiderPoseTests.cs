@@ -94,6 +94,11 @@ public class RiderPoseTests
             }
 
             settledFrames += riders[1].Parts[3].localRotation.Equals(before) ? 1 : 0;
+            if (frame == 240)
+            {
+                // Riders long in one pose have come to rest alike, so they share their blends from here on.
+                Assert.Equal(riders[1].Parts.Select(p => p.localRotation), riders[2].Parts.Select(p => p.localRotation));
+            }
         }
 
         // The legs of the flying rider come to rest, so the rotations kept at rest are checked too.

@@ -89,4 +89,51 @@ public class SplineFollowerTests
         Assert.True(Vector3.Distance(rider.transform.TransformPoint(new Vector3(0, -3, 0)), child.transform.position) < 1e-4f);
         Assert.NotEqual(spline.Interpolate(0.3f), rider.transform.position);
     }
+
+    [Fact]
+    public void AFollowerStandingStillIsPlacedAfreshWhenAnythingItStandsOnMoves()
+    {
+        // Standing still: the placement is kept, and whatever moves under it must still take effect.
+        var (spline, rider) = Make(0f, 0.4f);
+        var holder = _host.CreateObject("holder");
+        rider.transform.SetParent(holder.transform);
+        rider.enabled = true;
+        _runner.Frames(2);
+
+        // What placing it afresh gives: the same write onto a twin under the same parent.
+        var twin = _host.CreateObject("twin", holder).transform;
+        void AssertPlaced(string when)
+        {
+            twin.SetPositionAndRotation(spline.Interpolate(rider.position), spline.GetOrientation(rider.position));
+            Assert.True(twin.localPosition == rider.transform.localPosition, "position " + when);
+            Assert.True(twin.localRotation == rider.transform.localRotation, "rotation " + when);
+        }
+
+        AssertPlaced("at rest");
+        rider.transform.position += new Vector3(3, 0, 0);
+        _runner.Frame();
+        AssertPlaced("after its own transform was moved");
+        holder.transform.SetPositionAndRotation(new Vector3(1, 2, 3), Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0f));
+        _runner.Frame();
+        AssertPlaced("after its parent moved");
+        spline.transform.localScale = new Vector3(2f);
+        _runner.Frame();
+        AssertPlaced("after the spline was scaled");
+        var cp = spline.transform.Find("CP0010")!;
+        cp.localPosition += new Vector3(0, 5, 0);
+        spline.Refresh();
+        _runner.Frame();
+        AssertPlaced("after the curve was rebuilt");
+        rider.orientToSpline = false;
+        rider.transform.localRotation = Quaternion.Identity;
+        _runner.Frame();
+        twin.position = spline.Interpolate(rider.position);
+        Assert.True(twin.localPosition == rider.transform.localPosition);
+        Assert.Equal(Quaternion.Identity, rider.transform.localRotation);
+        spline.transform.localScale = new Vector3(1f);
+        _runner.Frame();
+        rider.orientToSpline = true;
+        _runner.Frame();
+        AssertPlaced("turned along the curve again");
+    }
 }
