@@ -161,5 +161,23 @@ public static class MathUtil
         return current + (MathF.Sign(target - current) * maxDelta);
     }
 
-    public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
+    /// <summary>
+    /// <paramref name="v"/> turned by <paramref name="q"/>: the very sums of the framework's
+    /// <c>Vector3.Transform(v, q)</c>, q · (v, 1) · q̄, term for term and in its order (its ±1 factors are exact, so
+    /// its fused and unfused forms round alike). Written out because precompiled code that inlines the framework's
+    /// version is refused when first called and compiled again on the spot.
+    /// </summary>
+    public static Vector3 Rotate(Quaternion q, Vector3 v)
+    {
+        var t = Multiply(new Quaternion(v.X, v.Y, v.Z, 1f), new Quaternion(-q.X, -q.Y, -q.Z, q.W));
+        var r = Multiply(q, t);
+        return new Vector3(r.X, r.Y, r.Z);
+    }
+
+    /// <summary>The framework's <c>a * b</c> (b's turn, then a's), summed in its order, for the same reason.</summary>
+    public static Quaternion Multiply(Quaternion a, Quaternion b) => new(
+        (((b.X * a.W) + (b.W * a.X)) + (b.Z * a.Y)) - (b.Y * a.Z),
+        (((b.Y * a.W) - (b.Z * a.X)) + (b.W * a.Y)) + (b.X * a.Z),
+        (((b.Z * a.W) + (b.Y * a.X)) - (b.X * a.Y)) + (b.W * a.Z),
+        (((b.W * a.W) - (b.X * a.X)) - (b.Y * a.Y)) - (b.Z * a.Z));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quindle.Platform.Mathx;
 using Quindle.Platform.Scenes;
 
 namespace Quindle.Platform.Physics;
@@ -78,7 +79,7 @@ public abstract class Collider : Component
     {
         var t = transform;
         var local = t.localPosition;
-        var p = Vector3.Transform(center * t.localScale, t.localRotation) + local;
+        var p = MathUtil.Rotate(t.localRotation, center * t.localScale) + local;
         return SameBits(p, local) ? t.position : t.TransformPoint(center);
     }
 

@@ -94,4 +94,50 @@ public class MathUtilTests
         Assert.True(MathF.Abs(Quaternion.Dot(mid, MathUtil.AngleAxis(45f, MathUtil.Up))) > 0.99999f);
         Assert.Equal(b, MathUtil.Slerp(a, b, 3f));
     }
+
+    /// <summary>The written-out rotation and product must give the framework's very bits, or a seed's race would change.</summary>
+    [Fact]
+    public void RotateAndMultiplyMatchTheFrameworkBitForBit()
+    {
+        var random = new Random(11);
+        float Next() => random.Next(5) switch
+        {
+            0 => (random.NextSingle() * 2f) - 1f,
+            1 => ((random.NextSingle() * 2f) - 1f) * 1000f,
+            2 => BitConverter.Int32BitsToSingle(random.Next(0x7F800000)) * (random.Next(2) == 0 ? 1f : -1f),
+            3 => Exact(),
+            _ => 0f,
+        };
+        float Exact() => new[] { 0f, -0f, 1f, -1f, 0.5f }[random.Next(5)];
+        for (var i = 0; i < 200_000; i++)
+        {
+            var q = new Quaternion(Next(), Next(), Next(), Next());
+            if (i % 2 == 0)
+            {
+                q = Quaternion.Normalize(q);
+            }
+
+            var v = new Vector3(Next(), Next(), Next());
+            var other = new Quaternion(Next(), Next(), Next(), Next());
+            AssertSameBits(Vector3.Transform(v, q), MathUtil.Rotate(q, v));
+            var product = q * other;
+            var ours = MathUtil.Multiply(q, other);
+            AssertSameBits(new Vector4(product.X, product.Y, product.Z, product.W), new Vector4(ours.X, ours.Y, ours.Z, ours.W));
+        }
+    }
+
+    private static void AssertSameBits(Vector3 expected, Vector3 actual) =>
+        AssertSameBits(new Vector4(expected, 0f), new Vector4(actual, 0f));
+
+    /// <summary>The same bits; overflowing inputs may give a NaN of either sign, which no race ever sees.</summary>
+    private static void AssertSameBits(Vector4 expected, Vector4 actual)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            if (!(float.IsNaN(expected[i]) && float.IsNaN(actual[i])))
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected[i]), BitConverter.SingleToInt32Bits(actual[i]));
+            }
+        }
+    }
 }
