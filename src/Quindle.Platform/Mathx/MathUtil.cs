@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.Intrinsics.Arm;
+using System.Runtime.Intrinsics.X86;
 
 namespace Quindle.Platform.Mathx;
 
@@ -172,6 +174,18 @@ public static class MathUtil
         var t = Multiply(new Quaternion(v.X, v.Y, v.Z, 1f), new Quaternion(-q.X, -q.Y, -q.Z, q.W));
         var r = Multiply(q, t);
         return new Vector3(r.X, r.Y, r.Z);
+    }
+
+    /// <summary>
+    /// The framework's <c>Vector3.Lerp(a, b, t)</c>, a·(1 − t) + b·t, with its multiply-add fused where the processor
+    /// has one, as the framework's is; written out for the same reason as <see cref="Rotate"/>.
+    /// </summary>
+    public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t)
+    {
+        var s = 1f - t;
+        return Fma.IsSupported || AdvSimd.IsSupported
+            ? new Vector3(MathF.FusedMultiplyAdd(a.X, s, b.X * t), MathF.FusedMultiplyAdd(a.Y, s, b.Y * t), MathF.FusedMultiplyAdd(a.Z, s, b.Z * t))
+            : new Vector3((a.X * s) + (b.X * t), (a.Y * s) + (b.Y * t), (a.Z * s) + (b.Z * t));
     }
 
     /// <summary>The framework's <c>a * b</c> (b's turn, then a's), summed in its order, for the same reason.</summary>

@@ -95,9 +95,9 @@ public class MathUtilTests
         Assert.Equal(b, MathUtil.Slerp(a, b, 3f));
     }
 
-    /// <summary>The written-out rotation and product must give the framework's very bits, or a seed's race would change.</summary>
+    /// <summary>The written-out rotation, product and blend must give the framework's very bits, or a seed's race would change.</summary>
     [Fact]
-    public void RotateAndMultiplyMatchTheFrameworkBitForBit()
+    public void RotateMultiplyAndLerpMatchTheFrameworkBitForBit()
     {
         var random = new Random(11);
         float Next() => random.Next(5) switch
@@ -120,6 +120,9 @@ public class MathUtilTests
             var v = new Vector3(Next(), Next(), Next());
             var other = new Quaternion(Next(), Next(), Next(), Next());
             AssertSameBits(Vector3.Transform(v, q), MathUtil.Rotate(q, v));
+            var w = new Vector3(Next(), Next(), Next());
+            var t = random.Next(3) == 0 ? Exact() : random.NextSingle();
+            AssertSameBits(Vector3.Lerp(v, w, t), MathUtil.LerpUnclamped(v, w, t));
             var product = q * other;
             var ours = MathUtil.Multiply(q, other);
             AssertSameBits(new Vector4(product.X, product.Y, product.Z, product.W), new Vector4(ours.X, ours.Y, ours.Z, ours.W));
