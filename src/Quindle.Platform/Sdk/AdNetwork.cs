@@ -11,7 +11,8 @@ namespace Quindle.Platform.Sdk;
 public sealed class AdNetwork
 {
     private readonly Random _fill;
-    private readonly Dictionary<AdFormat, int> _shownByFormat = new();
+    // Keyed by the format's number: the runtime builds an enum key's comparer by reflection and compiles it then.
+    private readonly Dictionary<int, int> _shownByFormat = new();
     private readonly Dictionary<string, int> _shownByUnit = new(StringComparer.Ordinal);
     private AdOverlay? _overlay;
     private RewardedVideoAd? _rewarded;
@@ -64,13 +65,13 @@ public sealed class AdNetwork
 
     public InterstitialAd CreateInterstitial(string adUnitId) => new(this, adUnitId);
 
-    public int ShownCount(AdFormat format) => _shownByFormat.TryGetValue(format, out var n) ? n : 0;
+    public int ShownCount(AdFormat format) => _shownByFormat.TryGetValue((int)format, out var n) ? n : 0;
 
     public int ShownCount(string adUnitId) => _shownByUnit.TryGetValue(adUnitId, out var n) ? n : 0;
 
     internal void RecordShow(AdFormat format, string unitId)
     {
-        _shownByFormat[format] = ShownCount(format) + 1;
+        _shownByFormat[(int)format] = ShownCount(format) + 1;
         _shownByUnit[unitId] = ShownCount(unitId) + 1;
     }
 
