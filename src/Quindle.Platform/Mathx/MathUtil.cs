@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Runtime.Intrinsics.Arm;
-using System.Runtime.Intrinsics.X86;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Quindle.Platform.Mathx;
 
@@ -164,34 +164,39 @@ public static class MathUtil
     }
 
     /// <summary>
-    /// <paramref name="v"/> turned by <paramref name="q"/>: the very sums of the framework's
-    /// <c>Vector3.Transform(v, q)</c>, q · (v, 1) · q̄, term for term and in its order (its ±1 factors are exact, so
-    /// its fused and unfused forms round alike). Written out because precompiled code that inlines the framework's
-    /// version is refused when first called and compiled again on the spot.
+    /// <paramref name="v"/> turned by <paramref name="q"/>: the framework's <c>Vector3.Transform(v, q)</c>,
+    /// q · (v, 1) · q̄, with the very same vector operations in the same order, so the same bits. Written out because
+    /// precompiled code that inlines the framework's version is refused when first called and compiled again on the spot.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 Rotate(Quaternion q, Vector3 v)
     {
-        var t = Multiply(new Quaternion(v.X, v.Y, v.Z, 1f), new Quaternion(-q.X, -q.Y, -q.Z, q.W));
-        var r = Multiply(q, t);
-        return new Vector3(r.X, r.Y, r.Z);
+        var conjugate = (q.AsVector128() * Vector128.Create(-1f, -1f, -1f, 1f)).AsQuaternion();
+        var t = Multiply(v.AsVector128Unsafe().WithElement(3, 1f).AsQuaternion(), conjugate);
+        return Multiply(q, t).AsVector128().AsVector3();
     }
 
     /// <summary>
-    /// The framework's <c>Vector3.Lerp(a, b, t)</c>, a·(1 − t) + b·t, with its multiply-add fused where the processor
-    /// has one, as the framework's is; written out for the same reason as <see cref="Rotate"/>.
+    /// The framework's <c>Vector3.Lerp(a, b, t)</c>, a·(1 − t) + b·t as one multiply-add, written out for the same
+    /// reason as <see cref="Rotate"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t)
     {
-        var s = 1f - t;
-        return Fma.IsSupported || AdvSimd.IsSupported
-            ? new Vector3(MathF.FusedMultiplyAdd(a.X, s, b.X * t), MathF.FusedMultiplyAdd(a.Y, s, b.Y * t), MathF.FusedMultiplyAdd(a.Z, s, b.Z * t))
-            : new Vector3((a.X * s) + (b.X * t), (a.Y * s) + (b.Y * t), (a.Z * s) + (b.Z * t));
+        var amount = Vector128.Create(t);
+        return Vector128.MultiplyAddEstimate(a.AsVector128Unsafe(), Vector128<float>.One - amount, b.AsVector128Unsafe() * amount).AsVector3();
     }
 
-    /// <summary>The framework's <c>a * b</c> (b's turn, then a's), summed in its order, for the same reason.</summary>
-    public static Quaternion Multiply(Quaternion a, Quaternion b) => new(
-        (((b.X * a.W) + (b.W * a.X)) + (b.Z * a.Y)) - (b.Y * a.Z),
-        (((b.Y * a.W) - (b.Z * a.X)) + (b.W * a.Y)) + (b.X * a.Z),
-        (((b.Z * a.W) + (b.Y * a.X)) - (b.X * a.Y)) + (b.W * a.Z),
-        (((b.W * a.W) - (b.X * a.X)) - (b.Y * a.Y)) - (b.Z * a.Z));
+    /// <summary>The framework's <c>a * b</c> (b's turn, then a's), the same operations in the same order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Quaternion Multiply(Quaternion a, Quaternion b)
+    {
+        var left = a.AsVector128();
+        var right = b.AsVector128();
+        var result = right * left.GetElement(3);
+        result = Vector128.MultiplyAddEstimate(Vector128.Shuffle(right, Vector128.Create(3, 2, 1, 0)) * left.GetElement(0), Vector128.Create(1f, -1f, 1f, -1f), result);
+        result = Vector128.MultiplyAddEstimate(Vector128.Shuffle(right, Vector128.Create(2, 3, 0, 1)) * left.GetElement(1), Vector128.Create(1f, 1f, -1f, -1f), result);
+        result = Vector128.MultiplyAddEstimate(Vector128.Shuffle(right, Vector128.Create(1, 0, 3, 2)) * left.GetElement(2), Vector128.Create(-1f, 1f, 1f, -1f), result);
+        return result.AsQuaternion();
+    }
 }
