@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 
 namespace Quindle.Platform.Mathx;
 
@@ -163,40 +161,5 @@ public static class MathUtil
         return current + (MathF.Sign(target - current) * maxDelta);
     }
 
-    /// <summary>
-    /// <paramref name="v"/> turned by <paramref name="q"/>: the framework's <c>Vector3.Transform(v, q)</c>,
-    /// q · (v, 1) · q̄, with the very same vector operations in the same order, so the same bits. Written out because
-    /// precompiled code that inlines the framework's version is refused when first called and compiled again on the spot.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector3 Rotate(Quaternion q, Vector3 v)
-    {
-        var conjugate = (q.AsVector128() * Vector128.Create(-1f, -1f, -1f, 1f)).AsQuaternion();
-        var t = Multiply(v.AsVector128Unsafe().WithElement(3, 1f).AsQuaternion(), conjugate);
-        return Multiply(q, t).AsVector128().AsVector3();
-    }
-
-    /// <summary>
-    /// The framework's <c>Vector3.Lerp(a, b, t)</c>, a·(1 − t) + b·t as one multiply-add, written out for the same
-    /// reason as <see cref="Rotate"/>.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t)
-    {
-        var amount = Vector128.Create(t);
-        return Vector128.MultiplyAddEstimate(a.AsVector128Unsafe(), Vector128<float>.One - amount, b.AsVector128Unsafe() * amount).AsVector3();
-    }
-
-    /// <summary>The framework's <c>a * b</c> (b's turn, then a's), the same operations in the same order.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Quaternion Multiply(Quaternion a, Quaternion b)
-    {
-        var left = a.AsVector128();
-        var right = b.AsVector128();
-        var result = right * left.GetElement(3);
-        result = Vector128.MultiplyAddEstimate(Vector128.Shuffle(right, Vector128.Create(3, 2, 1, 0)) * left.GetElement(0), Vector128.Create(1f, -1f, 1f, -1f), result);
-        result = Vector128.MultiplyAddEstimate(Vector128.Shuffle(right, Vector128.Create(2, 3, 0, 1)) * left.GetElement(1), Vector128.Create(1f, 1f, -1f, -1f), result);
-        result = Vector128.MultiplyAddEstimate(Vector128.Shuffle(right, Vector128.Create(1, 0, 3, 2)) * left.GetElement(2), Vector128.Create(-1f, 1f, 1f, -1f), result);
-        return result.AsQuaternion();
-    }
+    public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 }

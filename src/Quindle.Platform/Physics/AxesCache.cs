@@ -32,8 +32,8 @@ internal sealed class AxesCache
     private void Compute(Quaternion rotation)
     {
         _rotationBits = rotation.AsVector128().AsInt32();
-        _x = MathUtil.Rotate(rotation, Vector3.UnitX);
-        _y = MathUtil.Rotate(rotation, MathUtil.Up);
-        _z = MathUtil.Rotate(rotation, Vector3.UnitZ);
+        _x = Vector3.Transform(Vector3.UnitX, rotation);
+        _y = Vector3.Transform(MathUtil.Up, rotation);
+        _z = Vector3.Transform(Vector3.UnitZ, rotation);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quindle.Platform.Mathx;
 using Quindle.Platform.Scenes;
 
 namespace Quindle.Platform.Physics;
@@ -79,7 +78,7 @@ public abstract class Collider : Component
     {
         var t = transform;
         var local = t.localPosition;
-        var p = MathUtil.Rotate(t.localRotation, center * t.localScale) + local;
+        var p = Vector3.Transform(center * t.localScale, t.localRotation) + local;
         return SameBits(p, local) ? t.position : t.TransformPoint(center);
     }
 

@@ -208,11 +208,11 @@ public sealed class Transform
         }
     }
 
-    public Vector3 forward => MathUtil.Rotate(rotation, MathUtil.Forward);
+    public Vector3 forward => Vector3.Transform(MathUtil.Forward, rotation);
 
-    public Vector3 up => MathUtil.Rotate(rotation, MathUtil.Up);
+    public Vector3 up => Vector3.Transform(MathUtil.Up, rotation);
 
-    public Vector3 right => MathUtil.Rotate(rotation, MathUtil.Right);
+    public Vector3 right => Vector3.Transform(MathUtil.Right, rotation);
 
     public Matrix4x4 localToWorldMatrix
     {
@@ -229,7 +229,7 @@ public sealed class Transform
         var p = local;
         for (var t = this; t is not null; t = t.parent)
         {
-            p = MathUtil.Rotate(t._localRotation, p * t._localScale) + t._localPosition;
+            p = Vector3.Transform(p * t._localScale, t._localRotation) + t._localPosition;
         }
 
         return p;
@@ -238,13 +238,13 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = parent is null ? world : parent.InverseTransformPoint(world);
-        p = MathUtil.Rotate(Quaternion.Inverse(_localRotation), p - _localPosition);
+        p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
         return SafeDivide(p, _localScale);
     }
 
-    public Vector3 TransformDirection(Vector3 local) => MathUtil.Rotate(rotation, local);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => MathUtil.Rotate(Quaternion.Inverse(rotation), world);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
 
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
@@ -262,8 +262,8 @@ public sealed class Transform
     {
         var q = MathUtil.AngleAxis(degrees, axis);
         var pos = position;
-        position = point + MathUtil.Rotate(q, pos - point);
-        rotation = MathUtil.Multiply(q, rotation);
+        position = point + Vector3.Transform(pos - point, q);
+        rotation = q * rotation;
     }
 
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, MathUtil.Up);

@@ -220,7 +220,7 @@ public sealed class TrackSpline : Component
         }
 
         var (i, f) = SampleAt(tf);
-        var up = MathUtil.LerpUnclamped(_up[i], _up[Math.Min(i + 1, _up.Length - 1)], f);
+        var up = Vector3.Lerp(_up[i], _up[Math.Min(i + 1, _up.Length - 1)], f);
         var tangent = TangentAt(ParameterAt(tf));
         return SquareTo(up, tangent, _up[i]);
     }
@@ -252,9 +252,9 @@ public sealed class TrackSpline : Component
         var (i, f) = SampleAt(tf, ref hint);
         var u = ParameterAt(i, f);
         var tangent = TangentAt(u);
-        var up = SquareTo(MathUtil.LerpUnclamped(_up[i], _up[Math.Min(i + 1, _up.Length - 1)], f), tangent, _up[i]);
+        var up = SquareTo(Vector3.Lerp(_up[i], _up[Math.Min(i + 1, _up.Length - 1)], f), tangent, _up[i]);
         position = transform.TransformPoint(Evaluate(u));
-        rotation = Quaternion.Normalize(MathUtil.Multiply(transform.rotation, MathUtil.LookRotation(tangent, up)));
+        rotation = Quaternion.Normalize(transform.rotation * MathUtil.LookRotation(tangent, up));
     }
 
     /// <summary>Distance along the curve (local units) from the start to <paramref name="tf"/>.</summary>
