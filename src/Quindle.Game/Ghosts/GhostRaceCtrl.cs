@@ -119,6 +119,7 @@ public sealed class GhostRaceCtrl : Component
 
         _recorder = GhostRecorderPool.Of(Host).Take();
         _store = new GhostStore(Host.Options.DataDirectory);
+        GhostGapTexts.Prepare();
         UrlController.Live(Host)?.LoadRaceReplay(levelId.ToString(CultureInfo.InvariantCulture), 0, OnReplayReply);
     }
 
