@@ -255,7 +255,7 @@ public sealed class TrackSpline : Component
 
         var (i, f) = SampleAt(tf, ref hint);
         var u = ParameterAt(i, f);
-        EvaluateAround(u, out var before, out var after, out var at);
+        EvaluateAround(u, withAt: true, out var before, out var after, out var at);
         var tangent = TangentFrom(before, after, u);
         var up = SquareTo(Vector3.Lerp(_up[i], _up[Math.Min(i + 1, _up.Length - 1)], f), tangent, _up[i]);
         position = transform.TransformPoint(at);
@@ -614,8 +614,15 @@ public sealed class TrackSpline : Component
 
     private Vector3 TangentAt(float u)
     {
-        var max = _points.Length - 1;
-        return TangentFrom(Evaluate(MathF.Max(0f, u - TangentStep)), Evaluate(MathF.Min(max, u + TangentStep)), u);
+        EvaluateAround(u, withAt: false, out var before, out var after, out _);
+        return TangentFrom(before, after, u);
+    }
+
+    /// <summary>The same as <see cref="GetTangentLocal"/> from two single evaluations (reference for tests).</summary>
+    internal Vector3 GetTangentLocalOneByOne(float tf)
+    {
+        var u = ParameterAt(tf);
+        return TangentFrom(Evaluate(MathF.Max(0f, u - TangentStep)), Evaluate(MathF.Min(_points.Length - 1, u + TangentStep)), u);
     }
 
     // The tangent at u from the curve's points a little before and after it.
@@ -632,11 +639,12 @@ public sealed class TrackSpline : Component
     }
 
     /// <summary>
-    /// The points <see cref="TangentAt"/> and <see cref="Evaluate"/> work out for a placement at u: a little before,
-    /// a little after and at u. When all three lie on one segment, as they nearly always do, they are worked out
-    /// side by side, each lane by the single evaluation's own operations.
+    /// The curve's points a little before and a little after u, from which its tangent is measured, and (when
+    /// <paramref name="withAt"/>) at u itself, each the very point <see cref="Evaluate"/> gives. When they lie on one
+    /// segment, as they nearly always do, they are worked out side by side, each lane by the single evaluation's own
+    /// operations.
     /// </summary>
-    private void EvaluateAround(float u, out Vector3 before, out Vector3 after, out Vector3 at)
+    private void EvaluateAround(float u, bool withAt, out Vector3 before, out Vector3 after, out Vector3 at)
     {
         var ua = MathF.Max(0f, u - TangentStep);
         var ub = MathF.Min(_points.Length - 1, u + TangentStep);
@@ -646,7 +654,7 @@ public sealed class TrackSpline : Component
         {
             before = Evaluate(ua);
             after = Evaluate(ub);
-            at = Evaluate(u);
+            at = withAt ? Evaluate(u) : default;
             return;
         }
 
@@ -767,7 +775,7 @@ public sealed class TrackSpline : Component
         var prevUp = _pointUps[0];
         for (var i = 0; i < total; i++)
         {
-            _pos[i] = Evaluate(_u[i]);
+            EvaluateAround(_u[i], withAt: true, out var before, out var after, out _pos[i]);
             if (i > 0)
             {
                 _cum[i] = _cum[i - 1] + Vector3.Distance(_pos[i - 1], _pos[i]);
@@ -776,7 +784,7 @@ public sealed class TrackSpline : Component
             var seg = Math.Min((int)_u[i], segCount - 1);
             var f = _u[i] - seg;
             var blended = Vector3.Lerp(_pointUps[seg], _pointUps[seg + 1], f);
-            prevUp = SquareTo(blended, TangentAt(_u[i]), prevUp);
+            prevUp = SquareTo(blended, TangentFrom(before, after, _u[i]), prevUp);
             _up[i] = prevUp;
         }
 

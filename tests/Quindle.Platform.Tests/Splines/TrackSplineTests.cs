@@ -105,9 +105,9 @@ public class TrackSplineTests
     }
 
     [Fact]
-    public void PlacementIsBitForBitThePositionAndOrientationAskedApart()
+    public void PlacementAndTangentAreBitForBitTheSingleEvaluations()
     {
-        // Dense enough that many placements measure their tangent across a control point, where the points before,
+        // Points worked out side by side against the same points one by one. Dense enough that many placements measure their tangent across a control point, where the points before,
         // at and after fall on different segments.
         var spline = TestTracks.Make(_host, "track", TestTracks.Winding(40));
         spline.transform.SetPositionAndRotation(new Vector3(3, -2, 5), MathUtil.Euler(10, 30, 5));
@@ -118,6 +118,7 @@ public class TrackSplineTests
             spline.GetPlacement(tf, ref hint, out var position, out var rotation);
             Assert.Equal(Bits(spline.Interpolate(tf)), Bits(position));
             Assert.Equal(Bits(spline.GetOrientation(tf)), Bits(rotation));
+            Assert.Equal(Bits(spline.GetTangentLocalOneByOne(tf)), Bits(spline.GetTangentLocal(tf)));
         }
     }
 
