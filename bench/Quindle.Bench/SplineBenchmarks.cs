@@ -9,7 +9,8 @@ namespace Quindle.Bench;
 /// <summary>
 /// Nearest-TF search on a winding 3D track of 400 control points: the tree search against a scan of every chord of
 /// the same length table (so both answer with the same accuracy), and the hinted search a racer's tracker makes
-/// frame after frame as it rides along below the curve.
+/// frame after frame as it rides along below the curve; and a follower's placement (position and rotation) as it
+/// moves along at a racer's speed.
 /// </summary>
 [MemoryDiagnoser]
 public class SplineBenchmarks
@@ -64,6 +65,21 @@ public class SplineBenchmarks
         foreach (var q in _ride)
         {
             sum += _spline.GetNearestPointTF(q, ref hint);
+        }
+
+        return sum;
+    }
+
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public float PlacementRiding()
+    {
+        var sum = 0f;
+        var hint = -1;
+        var step = 12f / 60f / _spline.Length;
+        for (var i = 0; i < Queries; i++)
+        {
+            _spline.GetPlacement(0.3f + (i * step), ref hint, out var position, out var rotation);
+            sum += position.X + rotation.W;
         }
 
         return sum;

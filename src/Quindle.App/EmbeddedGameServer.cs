@@ -91,7 +91,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
 
             // The request lines would flood a long run's console; warnings and errors still show.
             MinimumLogLevel = LogLevel.Warning,
-            ConfigureLogging = logging => logging.AddProvider(new ServerLogToStandardError(serverLog ?? Console.Error)),
+            LogProvider = new ServerLogToStandardError(serverLog ?? Console.Error),
 
             // Nobody scrapes a player's own server.
             Metrics = false,
@@ -106,6 +106,8 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             RunRequestsOnSocketThread = true,
             KeepWriteConnection = true,
             AcceptRehearsals = true,
+            MinimalFront = true,
+            ListenWhileStoreOpens = true,
         };
         return new EmbeddedGameServer(address, listener, Task.Run(() => StartBehind(options, listener)));
     }
@@ -123,10 +125,10 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// Has the game's own poster send, on the thread pool, a post to the in-process server's "noop" and then a rehearsal
-    /// of every action the game posts, none of which stores anything (rehearsed writes are rolled back): both sides'
-    /// request code is so compiled beside the game's first frames rather than inside its posts. Nothing happens for an
-    /// outside server or none.
+    /// Has the game's own poster send, on the thread pool, a rehearsal of every action the game posts to the in-process
+    /// server, none of which stores anything (rehearsed writes are rolled back): both sides' request code is so compiled
+    /// beside the game's first frames rather than inside its posts. The first is sent at once and waits in the port's
+    /// queue, so the server starts on it as soon as it listens. Nothing happens for an outside server or none.
     /// </summary>
     public Task WarmUp(IFormPoster poster)
     {
@@ -141,7 +143,6 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     private static async Task WarmUpAsync(HttpFormPoster http, string baseAddress)
     {
         const string NoGame = "warm-up";
-        await http.WarmUpAsync(baseAddress + "noop", [new("GameName", NoGame)]).ConfigureAwait(false);
 
         // The forms the game sends, in the order its first posts come, with the fields it fills.
         var rehearse = baseAddress + "rehearsal/index.php?m=GameRec&c=index&a=";

@@ -55,15 +55,15 @@ public sealed class LogSink : IDisposable
         lock (_gate)
         {
             // Composed in one reused buffer: a race that logs every frame should not allocate for it.
-            const int DateLength = 24;
-            var needed = DateLength + 16 + level.Length + line.Text.Length;
+            var needed = LogDate.Length + 1 + 16 + level.Length + line.Text.Length;
             if (_buffer.Length < needed)
             {
                 _buffer = new char[Math.Max(needed, _buffer.Length * 2)];
             }
 
             var span = _buffer.AsSpan();
-            _clock.Now.TryFormat(span, out var date, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            LogDate.Write(_clock.Now, span);
+            var date = LogDate.Length;
             span[date++] = ' ';
             span[date..].TryWrite(CultureInfo.InvariantCulture, $"[{line.Frame,6}] {level} ", out var head);
             line.Text.AsSpan().CopyTo(span[(date + head)..]);

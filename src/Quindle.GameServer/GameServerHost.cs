@@ -1,28 +1,23 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Features;
-using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace Quindle.GameServer;
 
 /// <summary>
-/// A running game server. Built on an empty web host (Kestrel and logging, nothing else)
-/// so that embedding it in the game costs little start-up time and reads no outside configuration.
+/// A running game server: Kestrel in an empty web host (Kestrel and logging, nothing else, so it reads no outside
+/// configuration), or Kestrel alone for a host that embeds it (<see cref="GameServerOptions.MinimalFront"/>).
 /// </summary>
 public sealed class GameServerHost : IAsyncDisposable
 {
     private const string LogCategory = "Quindle.GameServer";
 
-    private readonly WebApplication app;
+    private readonly IServerFront front;
     private readonly GameServerWriter writer;
     private int stopped;
 
-    private GameServerHost(WebApplication app, IGameServerStore database, GameServerWriter writer, GameServerOptions options, string baseAddress, IReadOnlyList<string> startWarnings)
+    private GameServerHost(IServerFront front, IGameServerStore database, GameServerWriter writer, GameServerOptions options, string baseAddress, IReadOnlyList<string> startWarnings)
     {
-        this.app = app;
+        this.front = front;
         this.writer = writer;
         Database = database;
         Options = options;
@@ -53,13 +48,13 @@ public sealed class GameServerHost : IAsyncDisposable
 
         var guard = new RequestGuard(options.Urls, options.AllowedHosts);
 
-        // The database (native library, file, schema) and the web host are independent until the handler needs
-        // both: each gets ready on its own thread, which halves the start.
+        // The database (native library, file, schema) and the web front are independent until a request needs both:
+        // each gets ready on its own thread, which halves the start.
         var storeOpening = Task.Run(() => OpenStore(options), CancellationToken.None);
-        WebApplication app;
+        IServerFront front;
         try
         {
-            app = BuildApp(options);
+            front = options.MinimalFront ? new KestrelFront(options) : new WebHostFront(options);
         }
         catch
         {
@@ -67,19 +62,29 @@ public sealed class GameServerHost : IAsyncDisposable
             throw;
         }
 
+        // Listening already, the front takes its first connections and parses their requests while the store opens.
+        var gate = options.ListenWhileStoreOpens ? new RequestGate() : null;
+        string? listeningOn = null;
         IGameServerStore database;
         IReadOnlyList<string> warnings;
         try
         {
+            if (gate is not null)
+            {
+                listeningOn = await front.StartAsync(gate.HandleAsync, cancellationToken).ConfigureAwait(false);
+            }
+
             (database, warnings) = await storeOpening.ConfigureAwait(false);
         }
         catch
         {
-            await app.DisposeAsync().ConfigureAwait(false);
+            gate?.Close();
+            await front.DisposeAsync().ConfigureAwait(false);
+            await CloseWhenOpenedAsync(storeOpening).ConfigureAwait(false);
             throw;
         }
 
-        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
+        var logger = front.LoggerFactory.CreateLogger(LogCategory);
         foreach (var warning in warnings)
         {
             logger.LogWarning("{Warning}", warning);
@@ -92,7 +97,7 @@ public sealed class GameServerHost : IAsyncDisposable
         var health = new HealthEndpoints(database, metrics, logger);
 
         // A handful of fixed paths, so a path check is all the routing the server needs.
-        app.Run(context =>
+        Task Route(HttpContext context)
         {
             if (guard.Check(context.Request) is { } refusal)
             {
@@ -109,26 +114,35 @@ public sealed class GameServerHost : IAsyncDisposable
                 "/metrics" => health.MetricsAsync(context),
                 _ => GameRecHandler.WriteAsync(context, StatusCodes.Status404NotFound, "not found"),
             };
-        });
+        }
 
         // An empty write takes the writer's whole path (queue, transaction, completion) once before any request does;
         // if the database fails it, the requests will meet and report the same.
         Task writerWarmUp = options.WarmUpStore ? writer.WriteAsync(_ => default) : Task.CompletedTask;
+        string address;
         try
         {
-            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            if (gate is null)
+            {
+                address = await front.StartAsync(Route, cancellationToken).ConfigureAwait(false);
+            }
+            else
+            {
+                gate.Open(Route);
+                address = listeningOn!;
+            }
+
             await writerWarmUp.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         }
         catch
         {
-            await app.DisposeAsync().ConfigureAwait(false);
+            await front.DisposeAsync().ConfigureAwait(false);
             await writer.DisposeAsync().ConfigureAwait(false);
             Close(database);
             throw;
         }
 
-        var address = app.Urls.First();
-        return new GameServerHost(app, database, writer, options, address.EndsWith('/') ? address : address + "/", warnings);
+        return new GameServerHost(front, database, writer, options, address.EndsWith('/') ? address : address + "/", warnings);
     }
 
     /// <summary>Stops listening, letting requests in flight finish within the token's time.</summary>
@@ -136,7 +150,7 @@ public sealed class GameServerHost : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref stopped, 1) == 0)
         {
-            await app.StopAsync(cancellationToken).ConfigureAwait(false);
+            await front.StopAsync(cancellationToken).ConfigureAwait(false);
 
             // Requests are done: what they queued is committed before the store closes.
             await writer.DisposeAsync().ConfigureAwait(false);
@@ -147,7 +161,7 @@ public sealed class GameServerHost : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopAsync().ConfigureAwait(false);
-        await app.DisposeAsync().ConfigureAwait(false);
+        await front.DisposeAsync().ConfigureAwait(false);
         Close(Database);
     }
 
@@ -191,42 +205,6 @@ public sealed class GameServerHost : IAsyncDisposable
         return (store, warnings);
     }
 
-    private static WebApplication BuildApp(GameServerOptions options)
-    {
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
-        {
-            ApplicationName = typeof(GameServerHost).Assembly.GetName().Name,
-            ContentRootPath = AppContext.BaseDirectory,
-        });
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
-        {
-            kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
-        });
-        builder.WebHost.UseUrls(options.Urls);
-        builder.WebHost.UseSockets(sockets =>
-        {
-            if (options.ListenSocket is { } socket)
-            {
-                sockets.CreateBoundListenSocket = _ => socket;
-            }
-
-            sockets.UnsafePreferInlineScheduling = options.RunRequestsOnSocketThread;
-        });
-
-        builder.Services.Configure<FormOptions>(form =>
-        {
-            // Values are capped per field after decoding; here only the body size bounds them.
-            form.ValueLengthLimit = (int)Math.Min(options.MaxRequestBodyBytes, int.MaxValue);
-            form.ValueCountLimit = 64;
-            form.KeyLengthLimit = 256;
-        });
-        ConfigureLogging(builder.Logging, options);
-        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, SignalFreeLifetime>();
-
-        return builder.Build();
-    }
-
     private static async Task CloseWhenOpenedAsync(Task<(IGameServerStore Store, IReadOnlyList<string> Warnings)> opening)
     {
         // The first failure is the one reported; a store that opened meanwhile is closed again.
@@ -260,30 +238,5 @@ public sealed class GameServerHost : IAsyncDisposable
     {
         store.ReleaseConnections();
         (store as IDisposable)?.Dispose();
-    }
-
-    private static void ConfigureLogging(ILoggingBuilder logging, GameServerOptions options)
-    {
-        logging.ClearProviders();
-        logging.SetMinimumLevel(options.MinimumLogLevel);
-        // The framework's own request lines repeat the full address and add nothing to the
-        // action-and-status line, so they stay off whoever provides the loggers.
-        logging.AddFilter("Microsoft", LogLevel.Warning);
-        if (options.ConfigureLogging is not null)
-        {
-            options.ConfigureLogging(logging);
-            return;
-        }
-
-        logging.AddSimpleConsole(console =>
-        {
-            console.SingleLine = true;
-            console.TimestampFormat = "HH:mm:ss ";
-        });
-        if (options.LogToStandardError)
-        {
-            logging.Services.Configure<Microsoft.Extensions.Logging.Console.ConsoleLoggerOptions>(
-                console => console.LogToStandardErrorThreshold = LogLevel.Trace);
-        }
     }
 }

@@ -84,6 +84,22 @@ public sealed class GameServerOptions
     public bool KeepWriteConnection { get; set; }
 
     /// <summary>
+    /// Runs Kestrel alone with the server's request delegate instead of inside a web host: no service container,
+    /// hosted services or lifetime to build and start, and no hosting layer around each request (its diagnostics,
+    /// activities and log scopes). The same HTTP server, limits and answers. For a host that embeds the server and
+    /// wants it listening soon (the game); the standalone server keeps the web host.
+    /// </summary>
+    public bool MinimalFront { get; set; }
+
+    /// <summary>
+    /// Starts listening while the store opens instead of after: the first connections are taken and their requests
+    /// parsed meanwhile, and each request waits for the store before it is answered. If the store cannot open, they
+    /// lose their connection and the start fails as it would otherwise. For a host that warms the server up with a
+    /// first request while it starts (the game); a standalone server listens only once it can answer.
+    /// </summary>
+    public bool ListenWhileStoreOpens { get; set; }
+
+    /// <summary>
     /// Keeps Prometheus counts of requests and write batches and answers /metrics with them. An embedded server, which
     /// nobody scrapes, leaves them off and answers /metrics with 404.
     /// </summary>
@@ -121,6 +137,13 @@ public sealed class GameServerOptions
 
     /// <summary>When set, replaces the console logger: the host clears all providers and calls this.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+
+    /// <summary>
+    /// When set, the one logger the server writes to instead of the console, under the same levels and filters;
+    /// <see cref="ConfigureLogging"/> may still add others. With <see cref="MinimalFront"/> and nothing else to
+    /// configure, the loggers are then made without building a service container.
+    /// </summary>
+    public ILoggerProvider? LogProvider { get; set; }
 
     /// <summary>Clock for the stored receive times.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;

@@ -184,5 +184,7 @@ public abstract class BadRequestTests
 
     public sealed class OnSqlite(SqliteServerFixture server) : BadRequestTests(server), IClassFixture<SqliteServerFixture>;
 
+    public sealed class OnEmbedded(EmbeddedServerFixture server) : BadRequestTests(server), IClassFixture<EmbeddedServerFixture>;
+
     public sealed class OnPostgres(PostgresServerFixture server) : BadRequestTests(server), IClassFixture<PostgresServerFixture>;
 }

@@ -107,6 +107,35 @@ public sealed class EmbeddedOptionsTests : IDisposable
         Assert.Equal(["committed"], new SqliteGameServerStore(DatabasePath).ListEvents().Select(e => e.EventName));
     }
 
+    [Theory]
+    [InlineData(false, LogLevel.Information)]
+    [InlineData(true, LogLevel.Information)]
+    [InlineData(true, LogLevel.Warning)]
+    [InlineData(true, LogLevel.Debug)]
+    public async Task A_single_log_provider_gets_the_server_s_lines_under_its_levels_and_never_the_framework_s_request_lines(bool minimalFront, LogLevel minimum)
+    {
+        var lines = new List<string>();
+        var options = EmbeddedLikeOptions();
+        options.ConfigureLogging = null;
+        options.LogProvider = new ListLoggerProvider(lines);
+        options.MinimumLogLevel = minimum;
+        options.MinimalFront = minimalFront;
+        await using var host = await GameServerHost.StartAsync(options);
+
+        await PostAsync(host, string.Empty, "Get_Level_AD", ("GameName", Game));
+        using var refused = new HttpRequestMessage(HttpMethod.Get, host.BaseAddress + "healthz");
+        refused.Headers.Host = "elsewhere.example";
+        using var refusal = await client.SendAsync(refused);
+
+        lock (lines)
+        {
+            Assert.Contains(lines, l => l.StartsWith("Refused a request", StringComparison.Ordinal));
+            Assert.Equal(minimum <= LogLevel.Information, lines.Contains("Get_Level_AD 200"));
+            Assert.DoesNotContain(lines, l => l.StartsWith("Request starting", StringComparison.Ordinal) || l.StartsWith("Request finished", StringComparison.Ordinal)
+                || l.StartsWith("Connection id", StringComparison.Ordinal));
+        }
+    }
+
     private GameServerOptions EmbeddedLikeOptions() => new()
     {
         DatabasePath = DatabasePath,

@@ -102,5 +102,7 @@ public abstract class EndpointTests
 
     public sealed class OnSqlite(SqliteServerFixture server) : EndpointTests(server), IClassFixture<SqliteServerFixture>;
 
+    public sealed class OnEmbedded(EmbeddedServerFixture server) : EndpointTests(server), IClassFixture<EmbeddedServerFixture>;
+
     public sealed class OnPostgres(PostgresServerFixture server) : EndpointTests(server), IClassFixture<PostgresServerFixture>;
 }

@@ -132,5 +132,7 @@ public abstract class EventTests
 
     public sealed class OnSqlite(SqliteServerFixture server) : EventTests(server), IClassFixture<SqliteServerFixture>;
 
+    public sealed class OnEmbedded(EmbeddedServerFixture server) : EventTests(server), IClassFixture<EmbeddedServerFixture>;
+
     public sealed class OnPostgres(PostgresServerFixture server) : EventTests(server), IClassFixture<PostgresServerFixture>;
 }

@@ -4,9 +4,9 @@ using Microsoft.Extensions.Logging;
 namespace Quindle.GameServer.Tests;
 
 /// <summary>
-/// A real server on a free loopback port with a database of its own, one per test class. The two
-/// subclasses put that database in a SQLite file or in a throwaway PostgreSQL database, so the same
-/// test cases run on both stores.
+/// A real server on a free loopback port with a database of its own, one per test class. The
+/// subclasses put that database in a SQLite file or in a throwaway PostgreSQL database, or run the
+/// server as the game embeds it, so the same test cases run on every store and either front.
 /// </summary>
 public abstract class GameServerFixture : IAsyncLifetime
 {
@@ -55,7 +55,7 @@ public abstract class GameServerFixture : IAsyncLifetime
         return options;
     }
 
-    /// <summary>Points the options at this fixture's database.</summary>
+    /// <summary>Points the options at this fixture's database, with the switches of the way it runs the server.</summary>
     public abstract void UseStore(GameServerOptions options);
 
     protected virtual Task PrepareAsync() => Task.CompletedTask;

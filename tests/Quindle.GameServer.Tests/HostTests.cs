@@ -115,5 +115,7 @@ public abstract class HostTests
 
     public sealed class OnSqlite(SqliteServerFixture server) : HostTests(server), IClassFixture<SqliteServerFixture>;
 
+    public sealed class OnEmbedded(EmbeddedServerFixture server) : HostTests(server), IClassFixture<EmbeddedServerFixture>;
+
     public sealed class OnPostgres(PostgresServerFixture server) : HostTests(server), IClassFixture<PostgresServerFixture>;
 }

@@ -78,5 +78,7 @@ public abstract class RegistrationTests
 
     public sealed class OnSqlite(SqliteServerFixture server) : RegistrationTests(server), IClassFixture<SqliteServerFixture>;
 
+    public sealed class OnEmbedded(EmbeddedServerFixture server) : RegistrationTests(server), IClassFixture<EmbeddedServerFixture>;
+
     public sealed class OnPostgres(PostgresServerFixture server) : RegistrationTests(server), IClassFixture<PostgresServerFixture>;
 }

@@ -195,5 +195,7 @@ public abstract class ReplayTests
 
     public sealed class OnSqlite(SqliteServerFixture server) : ReplayTests(server), IClassFixture<SqliteServerFixture>;
 
+    public sealed class OnEmbedded(EmbeddedServerFixture server) : ReplayTests(server), IClassFixture<EmbeddedServerFixture>;
+
     public sealed class OnPostgres(PostgresServerFixture server) : ReplayTests(server), IClassFixture<PostgresServerFixture>;
 }

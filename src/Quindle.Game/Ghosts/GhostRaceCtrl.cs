@@ -16,15 +16,10 @@ namespace Quindle.Game.Ghosts;
 /// </summary>
 public sealed class GhostRaceCtrl : Component
 {
-    /// <summary>Gaps shown, in tenths of a second either way; beyond them the text says "99.9" with the sign.</summary>
-    private const int GapTenths = 999;
-
     /// <summary>Seconds into a race in which a replay that has just arrived still joins it.</summary>
     private const float LateJoinSeconds = 1f;
 
     private const int MaxNameShown = 16;
-
-    private static string[]? _gapTexts;
 
     /// <summary>The player's rider, as the ghost of this run will be placed.</summary>
     public Transform target = null!;
@@ -124,7 +119,7 @@ public sealed class GhostRaceCtrl : Component
 
         _recorder = GhostRecorderPool.Of(Host).Take();
         _store = new GhostStore(Host.Options.DataDirectory);
-        _gapTexts ??= BuildGapTexts();
+        GhostGapTexts.Prepare();
         UrlController.Live(Host)?.LoadRaceReplay(levelId.ToString(CultureInfo.InvariantCulture), 0, OnReplayReply);
     }
 
@@ -342,6 +337,7 @@ public sealed class GhostRaceCtrl : Component
 
         // Ahead of the ghost is a negative gap: the player got here sooner than it did.
         var ghostTime = playback.TimeNearest(target.position, ref _gapHint);
+        // Beyond 99.9 s either way the text says "99.9" with the sign.
         var tenths = (int)MathF.Round(Math.Clamp(t - ghostTime, -99.9f, 99.9f) * 10f);
         if (tenths == _shownGap)
         {
@@ -349,7 +345,7 @@ public sealed class GhostRaceCtrl : Component
         }
 
         _shownGap = tenths;
-        gapLabel.text = _gapTexts![tenths + GapTenths];
+        gapLabel.text = GhostGapTexts.For(tenths);
     }
 
     private void SetGapShown(bool shown)
@@ -369,18 +365,6 @@ public sealed class GhostRaceCtrl : Component
 
         var cut = char.IsHighSurrogate(name[MaxNameShown - 1]) ? MaxNameShown - 1 : MaxNameShown;
         return name[..cut];
-    }
-
-    private static string[] BuildGapTexts()
-    {
-        var texts = new string[(GapTenths * 2) + 1];
-        for (var i = -GapTenths; i <= GapTenths; i++)
-        {
-            var sign = i < 0 ? "-" : "+";
-            texts[i + GapTenths] = "GHOST " + sign + (Math.Abs(i) / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " s";
-        }
-
-        return texts;
     }
 
     internal static string Describe(GhostDecodeResult result) => result switch

@@ -15,6 +15,9 @@ public sealed class MeshRenderer : Component
 
     public bool castShadows = true;
 
+    /// <summary>Where the registry keeps this renderer, or -1 while it is not registered.</summary>
+    internal int registrySlot = -1;
+
     public Material? material
     {
         get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;

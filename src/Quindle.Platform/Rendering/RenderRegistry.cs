@@ -5,13 +5,23 @@ namespace Quindle.Platform.Rendering;
 /// <summary>Everything there is to draw, kept up to date as components switch on and off.</summary>
 public sealed class RenderRegistry
 {
-    private readonly List<MeshRenderer> _renderers = new();
+    // A race scene registers and drops a few hundred renderers at a time: each one knows its slot, a dropped one
+    // leaves a hole, and the holes are closed (keeping the order) when the list is next read or added to.
+    private readonly List<MeshRenderer?> _renderers = new();
+    private int _rendererHoles;
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<Component3DText> _texts = new();
     private readonly List<TrailRenderer> _trails = new();
 
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<MeshRenderer> Renderers
+    {
+        get
+        {
+            CloseRendererHoles();
+            return _renderers!;
+        }
+    }
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -23,9 +33,29 @@ public sealed class RenderRegistry
 
     public SceneEnvironment Environment { get; } = new();
 
-    internal void Register(MeshRenderer r) => AddOnce(_renderers, r);
+    internal void Register(MeshRenderer r)
+    {
+        if (r.registrySlot >= 0)
+        {
+            return;
+        }
 
-    internal void Unregister(MeshRenderer r) => _renderers.RemoveReference(r);
+        CloseRendererHoles();
+        r.registrySlot = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Unregister(MeshRenderer r)
+    {
+        if (r.registrySlot < 0)
+        {
+            return;
+        }
+
+        _renderers[r.registrySlot] = null;
+        r.registrySlot = -1;
+        _rendererHoles++;
+    }
 
     internal void Register(Camera c) => AddOnce(_cameras, c);
 
@@ -49,6 +79,27 @@ public sealed class RenderRegistry
         into.Clear();
         into.AddRange(_cameras);
         into.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+    }
+
+    private void CloseRendererHoles()
+    {
+        if (_rendererHoles == 0)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            if (_renderers[i] is { } r)
+            {
+                r.registrySlot = kept;
+                _renderers[kept++] = r;
+            }
+        }
+
+        _renderers.RemoveRange(kept, _renderers.Count - kept);
+        _rendererHoles = 0;
     }
 
     private static void AddOnce<T>(List<T> list, T item)

@@ -13,6 +13,8 @@ internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
+    private static readonly ConcurrentDictionary<Type, bool> PlainArrayCache = new();
+
     public static GameObject Copy(GameHost host, GameObject original, Scene scene)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -79,6 +81,9 @@ internal static class ObjectCopier
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
             case string:
                 return value;
+            case Array array when IsPlainArray(array.GetType()):
+                // Nothing in it can point into the copied tree (a renderer's materials, a rider's numbers).
+                return array.Clone();
             case Array array:
                 {
                     var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
@@ -105,6 +110,17 @@ internal static class ObjectCopier
                 return value;
         }
     }
+
+    /// <summary>
+    /// A one-dimensional array whose elements each copy as themselves: values, or a sealed class that is none of
+    /// object, component or transform, nor an array or list to copy in turn.
+    /// </summary>
+    private static bool IsPlainArray(Type arrayType) => PlainArrayCache.GetOrAdd(arrayType, static t =>
+    {
+        var e = t.GetElementType()!;
+        return t.IsSZArray && (e.IsValueType || (e.IsSealed && !e.IsArray && !e.IsGenericType
+            && !typeof(GameObject).IsAssignableFrom(e) && !typeof(Component).IsAssignableFrom(e) && !typeof(Transform).IsAssignableFrom(e)));
+    });
 
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {

@@ -12,7 +12,12 @@ namespace Quindle.Platform.Sequences;
 /// </summary>
 public sealed class SequenceScheduler
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+    // A deferred call runs its operation through a delegate made once per component type and name: invoking the
+    // method by reflection built a dynamic invoker (compiled at run time) for each operation's first calls.
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> OperationCache = new();
+
+    private static readonly MethodInfo OpenOperationMaker =
+        typeof(SequenceScheduler).GetMethod(nameof(OpenOperation), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     private readonly GameHost _host;
     private readonly List<Running> _running = new();
@@ -56,9 +61,8 @@ public sealed class SequenceScheduler
 
     internal void Defer(Component owner, string methodName, float delay)
     {
-        var method = MethodCache.GetOrAdd((owner.GetType(), methodName), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
-        if (method is null)
+        var operation = OperationCache.GetOrAdd((owner.GetType(), methodName), static key => FindOperation(key.Item1, key.Item2));
+        if (operation is null)
         {
             _host.Log.Error($"Deferred call: {owner.GetType().Name} has no operation named {methodName}.");
             return;
@@ -67,7 +71,7 @@ public sealed class SequenceScheduler
         // Deferred calls are made all through a race (knock-offs, boosts); their records are reused.
         var d = _deferredPool.Count > 0 ? _deferredPool.Pop() : new Deferred();
         owner.HasScheduled = true;
-        d.Set(owner, method, methodName, _host.Time.time + Math.Max(0f, delay));
+        d.Set(owner, operation, methodName, _host.Time.time + Math.Max(0f, delay));
         _deferred.Add(d);
     }
 
@@ -144,7 +148,7 @@ public sealed class SequenceScheduler
             d.Cancelled = true;
             try
             {
-                d.Method.Invoke(d.Owner, null);
+                d.Operation(d.Owner);
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
@@ -191,6 +195,29 @@ public sealed class SequenceScheduler
 
         _deferred.RemoveRange(kept, _deferred.Count - kept);
     }
+
+    /// <summary>The parameterless instance operation of that name as a call on a component, or null.</summary>
+    private static Action<Component>? FindOperation(Type type, string name)
+    {
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method is null)
+        {
+            return null;
+        }
+
+        var declaring = method.DeclaringType!;
+        if (method.ReturnType != typeof(void) || !typeof(Component).IsAssignableFrom(declaring))
+        {
+            // Rare shapes (an operation that returns something, one of object's own) keep the reflective call.
+            return c => method.Invoke(c, null);
+        }
+
+        var open = method.CreateDelegate(typeof(Action<>).MakeGenericType(declaring));
+        return (Action<Component>)OpenOperationMaker.MakeGenericMethod(declaring).Invoke(null, [open])!;
+    }
+
+    private static Action<Component> OpenOperation<T>(Action<T> call)
+        where T : Component => c => call((T)c);
 
     private bool SafeCondition(Running r)
     {
@@ -305,7 +332,7 @@ public sealed class SequenceScheduler
     {
         public Component Owner { get; private set; } = null!;
 
-        public MethodInfo Method { get; private set; } = null!;
+        public Action<Component> Operation { get; private set; } = null!;
 
         public string Name { get; private set; } = string.Empty;
 
@@ -313,10 +340,10 @@ public sealed class SequenceScheduler
 
         public bool Cancelled { get; set; }
 
-        public void Set(Component owner, MethodInfo method, string name, float due)
+        public void Set(Component owner, Action<Component> operation, string name, float due)
         {
             Owner = owner;
-            Method = method;
+            Operation = operation;
             Name = name;
             Due = due;
             Cancelled = false;

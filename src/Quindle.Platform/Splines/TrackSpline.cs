@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Quindle.Platform.Assets;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Scenes;
@@ -22,6 +23,9 @@ namespace Quindle.Platform.Splines;
 public sealed class TrackSpline : Component
 {
     private const int LeafSize = 4;
+
+    // How far either side of a point its tangent is measured, in curve parameter.
+    private const float TangentStep = 1e-3f;
 
     // Splines of one shape (every load of a level, every copy of a cable) share one set of tables.
     private static readonly SharedAssetCache<SplineShape, Tables> SharedTables = new(64);
@@ -251,9 +255,10 @@ public sealed class TrackSpline : Component
 
         var (i, f) = SampleAt(tf, ref hint);
         var u = ParameterAt(i, f);
-        var tangent = TangentAt(u);
+        EvaluateAround(u, withAt: true, out var before, out var after, out var at);
+        var tangent = TangentFrom(before, after, u);
         var up = SquareTo(Vector3.Lerp(_up[i], _up[Math.Min(i + 1, _up.Length - 1)], f), tangent, _up[i]);
-        position = transform.TransformPoint(Evaluate(u));
+        position = transform.TransformPoint(at);
         rotation = Quaternion.Normalize(transform.rotation * MathUtil.LookRotation(tangent, up));
     }
 
@@ -609,18 +614,56 @@ public sealed class TrackSpline : Component
 
     private Vector3 TangentAt(float u)
     {
-        const float h = 1e-3f;
-        var max = _points.Length - 1;
-        var a = Evaluate(MathF.Max(0f, u - h));
-        var b = Evaluate(MathF.Min(max, u + h));
-        var d = b - a;
+        EvaluateAround(u, withAt: false, out var before, out var after, out _);
+        return TangentFrom(before, after, u);
+    }
+
+    /// <summary>The same as <see cref="GetTangentLocal"/> from two single evaluations (reference for tests).</summary>
+    internal Vector3 GetTangentLocalOneByOne(float tf)
+    {
+        var u = ParameterAt(tf);
+        return TangentFrom(Evaluate(MathF.Max(0f, u - TangentStep)), Evaluate(MathF.Min(_points.Length - 1, u + TangentStep)), u);
+    }
+
+    // The tangent at u from the curve's points a little before and after it.
+    private Vector3 TangentFrom(Vector3 before, Vector3 after, float u)
+    {
+        var d = after - before;
         if (d.LengthSquared() < 1e-14f)
         {
-            var seg = Math.Clamp((int)u, 0, max - 1);
+            var seg = Math.Clamp((int)u, 0, _points.Length - 2);
             d = _points[seg + 1] - _points[seg];
         }
 
         return d.LengthSquared() > 0f ? Vector3.Normalize(d) : MathUtil.Forward;
+    }
+
+    /// <summary>
+    /// The curve's points a little before and a little after u, from which its tangent is measured, and (when
+    /// <paramref name="withAt"/>) at u itself, each the very point <see cref="Evaluate"/> gives. When they lie on one
+    /// segment, as they nearly always do, they are worked out side by side, each lane by the single evaluation's own
+    /// operations.
+    /// </summary>
+    private void EvaluateAround(float u, bool withAt, out Vector3 before, out Vector3 after, out Vector3 at)
+    {
+        var ua = MathF.Max(0f, u - TangentStep);
+        var ub = MathF.Min(_points.Length - 1, u + TangentStep);
+        var last = _segments.Length - 1;
+        var seg = Math.Clamp((int)MathF.Floor(u), 0, last);
+        if (Math.Clamp((int)MathF.Floor(ua), 0, last) != seg || Math.Clamp((int)MathF.Floor(ub), 0, last) != seg)
+        {
+            before = Evaluate(ua);
+            after = Evaluate(ub);
+            at = withAt ? Evaluate(u) : default;
+            return;
+        }
+
+        var su = Math.Clamp(u - seg, 0f, 1f);
+        var s = Vector128.Create(Math.Clamp(ua - seg, 0f, 1f), Math.Clamp(ub - seg, 0f, 1f), su, su);
+        var points = CentripetalCatmullRom(ref _segments[seg], s);
+        before = points.Lane(0);
+        after = points.Lane(1);
+        at = points.Lane(2);
     }
 
     private static Vector3 SquareTo(Vector3 up, Vector3 tangent, Vector3 fallback)
@@ -658,6 +701,23 @@ public sealed class TrackSpline : Component
         var b1 = Mix(a1, a2, 0f, t2, t);
         var b2 = Mix(a2, a3, t1, t3, t);
         return Mix(b1, b2, t1, t2, t);
+    }
+
+    // The same as the single point's evaluation above, lane by lane.
+    private static CurveLanes CentripetalCatmullRom(ref Segment g, Vector128<float> s)
+    {
+        var t1 = g.T1;
+        var t2 = g.T2;
+        var t3 = g.T3;
+        var t = Vector128.Create(t1) + (Vector128.Create(t2 - t1) * s);
+        var p1 = CurveLanes.Of(g.P1);
+        var p2 = CurveLanes.Of(g.P2);
+        var a1 = CurveLanes.Mix(CurveLanes.Of(g.P0), p1, 0f, t1, t);
+        var a2 = CurveLanes.Mix(p1, p2, t1, t2, t);
+        var a3 = CurveLanes.Mix(p2, CurveLanes.Of(g.P3), t2, t3, t);
+        var b1 = CurveLanes.Mix(a1, a2, 0f, t2, t);
+        var b2 = CurveLanes.Mix(a2, a3, t1, t3, t);
+        return CurveLanes.Mix(b1, b2, t1, t2, t);
     }
 
     // Centripetal knots: each step is the square root of the distance between neighbouring points.
@@ -715,7 +775,7 @@ public sealed class TrackSpline : Component
         var prevUp = _pointUps[0];
         for (var i = 0; i < total; i++)
         {
-            _pos[i] = Evaluate(_u[i]);
+            EvaluateAround(_u[i], withAt: true, out var before, out var after, out _pos[i]);
             if (i > 0)
             {
                 _cum[i] = _cum[i - 1] + Vector3.Distance(_pos[i - 1], _pos[i]);
@@ -724,7 +784,7 @@ public sealed class TrackSpline : Component
             var seg = Math.Min((int)_u[i], segCount - 1);
             var f = _u[i] - seg;
             var blended = Vector3.Lerp(_pointUps[seg], _pointUps[seg + 1], f);
-            prevUp = SquareTo(blended, TangentAt(_u[i]), prevUp);
+            prevUp = SquareTo(blended, TangentFrom(before, after, _u[i]), prevUp);
             _up[i] = prevUp;
         }
 

@@ -44,6 +44,48 @@ public class CopyAndDestroyTests
     }
 
     [Fact]
+    public void CopiedArraysAreNewAndOnlyThoseThatCanPointIntoTheTreeAreRemapped()
+    {
+        // Arrays of values or of plain sealed types are copied whole; anything that may hold a part of the tree
+        // (object, component, nested arrays) is still copied element by element.
+        var host = new GameHost(new HostOptions());
+        var root = host.CreateObject("root");
+        var part = host.CreateObject("part", root).AddComponent<Probe>();
+        var material = new Quindle.Platform.Rendering.Material("m", default);
+        var holder = root.AddComponent<ArrayHolder>();
+        holder.points = new[] { new Vector3(1, 2, 3), new Vector3(float.NaN, -0f, 4) };
+        holder.materials = new[] { material, material };
+        holder.mixed = new object[] { part, "text", 7 };
+        holder.nested = new[] { new Probe[] { part } };
+        holder.probes = new[] { part };
+
+        var copy = host.Instantiate(root).GetComponent<ArrayHolder>()!;
+        var copiedPart = copy.transform.Find("part")!.GetComponent<Probe>();
+
+        Assert.NotSame(holder.points, copy.points);
+        Assert.Equal(
+            holder.points.Select(p => BitConverter.SingleToInt32Bits(p.Y)),
+            copy.points.Select(p => BitConverter.SingleToInt32Bits(p.Y)));
+        Assert.True(float.IsNaN(copy.points[1].X));
+        Assert.NotSame(holder.materials, copy.materials);
+        Assert.All(copy.materials, m => Assert.Same(material, m));
+        Assert.Same(copiedPart, copy.mixed[0]);
+        Assert.Equal(new object[] { "text", 7 }, copy.mixed[1..]);
+        Assert.NotSame(holder.nested[0], copy.nested[0]);
+        Assert.Same(copiedPart, copy.nested[0][0]);
+        Assert.Same(copiedPart, copy.probes[0]);
+    }
+
+    private sealed class ArrayHolder : Component
+    {
+        public Vector3[] points = Array.Empty<Vector3>();
+        public Quindle.Platform.Rendering.Material[] materials = Array.Empty<Quindle.Platform.Rendering.Material>();
+        public object[] mixed = Array.Empty<object>();
+        public Probe[][] nested = Array.Empty<Probe[]>();
+        public Probe[] probes = Array.Empty<Probe>();
+    }
+
+    [Fact]
     public void CopyOfAnInactiveObjectWaitsForActivation()
     {
         var host = new GameHost(new HostOptions());

@@ -83,6 +83,52 @@ public class SequenceTests
         Assert.True(host.Log.Contains("NoSuchOperation"));
     }
 
+    [Fact]
+    public void DeferredCallsReachTheOperationOfTheirOwnComponentsType()
+    {
+        // Operations are looked up once per component type and name: a derived type's override, a private
+        // operation, one that returns a value and one that throws must each still be what runs.
+        var host = new GameHost(new HostOptions());
+        var run = new HeadlessRunner(host, 0.1f);
+        var plain = host.CreateObject("plain").AddComponent<Pinger>();
+        var loud = host.CreateObject("loud").AddComponent<LoudPinger>();
+        foreach (var c in new Pinger[] { plain, loud, plain })
+        {
+            c.Invoke(nameof(Pinger.Ping), 0.1f);
+        }
+
+        plain.Invoke("Fail", 0.1f);
+        plain.Invoke("Quiet", 0.1f);
+        loud.Invoke(nameof(Pinger.Count), 0.1f);
+        run.Frames(3);
+
+        Assert.Equal(new[] { "ping", "ping", "quiet" }, plain.log);
+        Assert.Equal(new[] { "PING", "count" }, loud.log);
+        Assert.True(host.Log.Contains("ping failed"));
+    }
+
+    private class Pinger : Component
+    {
+        public List<string> log = new();
+
+        public virtual void Ping() => log.Add("ping");
+
+        public int Count()
+        {
+            log.Add("count");
+            return log.Count;
+        }
+
+        private void Fail() => throw new InvalidOperationException("ping failed");
+
+        private void Quiet() => log.Add("quiet");
+    }
+
+    private sealed class LoudPinger : Pinger
+    {
+        public override void Ping() => log.Add("PING");
+    }
+
     private sealed class Sequencer : Component
     {
         public List<string> log = new();

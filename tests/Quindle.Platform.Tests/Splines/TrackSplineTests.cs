@@ -105,6 +105,30 @@ public class TrackSplineTests
     }
 
     [Fact]
+    public void PlacementAndTangentAreBitForBitTheSingleEvaluations()
+    {
+        // Points worked out side by side against the same points one by one. Dense enough that many placements measure their tangent across a control point, where the points before,
+        // at and after fall on different segments.
+        var spline = TestTracks.Make(_host, "track", TestTracks.Winding(40));
+        spline.transform.SetPositionAndRotation(new Vector3(3, -2, 5), MathUtil.Euler(10, 30, 5));
+        var hint = -1;
+        for (var q = 0; q <= 40_000; q++)
+        {
+            var tf = q / 40_000f;
+            spline.GetPlacement(tf, ref hint, out var position, out var rotation);
+            Assert.Equal(Bits(spline.Interpolate(tf)), Bits(position));
+            Assert.Equal(Bits(spline.GetOrientation(tf)), Bits(rotation));
+            Assert.Equal(Bits(spline.GetTangentLocalOneByOne(tf)), Bits(spline.GetTangentLocal(tf)));
+        }
+    }
+
+    private static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
+    private static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+
+    [Fact]
     public void NearestTfMatchesADenseBruteForceSearchOnAWinding3DTrack()
     {
         var spline = TestTracks.Make(_host, "track", TestTracks.Winding(60));
