@@ -32,13 +32,7 @@ public sealed class CharacterPose : Component
     private PartBlend _armRightBlend;
     private PartBlend _legLeftBlend;
     private PartBlend _legRightBlend;
-    private Animator? _stateFrom;
-    private int _stateChangeCount;
-    private sliderAnim _state;
-    private bool _blendFactorSet;
-    private float _blendDeltaTime;
-    private float _blendTimeUsed;
-    private float _blendFactor;
+    private PoseInputs _inputs;
 
     protected override void Update()
     {
@@ -47,10 +41,10 @@ public sealed class CharacterPose : Component
             return;
         }
 
-        var state = CurrentState(animator);
+        var state = (sliderAnim)_inputs.State(animator);
         var rotations = Rotations();
         ref readonly var to = ref rotations.For(state, Host.Time.time);
-        var k = BlendFactor(Host.Time.deltaTime);
+        var k = _inputs.BlendFactor(Host.Time.deltaTime, blendTime);
         BlendAll(rotations, state, in to, k);
     }
 
@@ -83,32 +77,6 @@ public sealed class CharacterPose : Component
         Blend(armRight, to.ArmRight, k, ref _armRightBlend, ref rotations.Blend(state, 2));
         Blend(legLeft, to.LegLeft, k, ref _legLeftBlend, ref rotations.Blend(state, 3));
         Blend(legRight, to.LegRight, k, ref _legRightBlend, ref rotations.Blend(state, 4));
-    }
-
-    // The animator's parameters change only through its setters, which bump its change count.
-    private sliderAnim CurrentState(Animator from)
-    {
-        if (from != _stateFrom || from.ChangeCount != _stateChangeCount)
-        {
-            _state = (sliderAnim)from.GetInteger("AnimState");
-            _stateFrom = from;
-            _stateChangeCount = from.ChangeCount;
-        }
-
-        return _state;
-    }
-
-    private float BlendFactor(float deltaTime)
-    {
-        if (!_blendFactorSet || !RememberedSlerp.SameBits(deltaTime, _blendDeltaTime) || !RememberedSlerp.SameBits(blendTime, _blendTimeUsed))
-        {
-            _blendFactor = 1f - MathF.Pow(0.5f, deltaTime / MathF.Max(0.001f, blendTime));
-            _blendFactorSet = true;
-            _blendDeltaTime = deltaTime;
-            _blendTimeUsed = blendTime;
-        }
-
-        return _blendFactor;
     }
 
     /// <summary>Target Euler angles (degrees) of torso, arms and legs for a state.</summary>

@@ -30,13 +30,7 @@ public sealed class RiderPose : Component
     private PartBlend _armRightBlend;
     private PartBlend _legLeftBlend;
     private PartBlend _legRightBlend;
-    private Animator? _stateFrom;
-    private int _stateChangeCount;
-    private int _state;
-    private bool _blendFactorSet;
-    private float _blendDeltaTime;
-    private float _blendTimeUsed;
-    private float _blendFactor;
+    private PoseInputs _inputs;
 
     public void Snap(int state) => Apply(state, 0f, 1f);
 
@@ -47,33 +41,7 @@ public sealed class RiderPose : Component
             return;
         }
 
-        Apply(CurrentState(animator), Host.Time.time, BlendFactor(Host.Time.deltaTime));
-    }
-
-    // The animator's parameters change only through its setters, which bump its change count.
-    private int CurrentState(Animator from)
-    {
-        if (from != _stateFrom || from.ChangeCount != _stateChangeCount)
-        {
-            _state = from.GetInteger("AnimState");
-            _stateFrom = from;
-            _stateChangeCount = from.ChangeCount;
-        }
-
-        return _state;
-    }
-
-    private float BlendFactor(float deltaTime)
-    {
-        if (!_blendFactorSet || !RememberedSlerp.SameBits(deltaTime, _blendDeltaTime) || !RememberedSlerp.SameBits(blendTime, _blendTimeUsed))
-        {
-            _blendFactor = 1f - MathF.Pow(0.5f, deltaTime / MathF.Max(0.001f, blendTime));
-            _blendFactorSet = true;
-            _blendDeltaTime = deltaTime;
-            _blendTimeUsed = blendTime;
-        }
-
-        return _blendFactor;
+        Apply(_inputs.State(animator), Host.Time.time, _inputs.BlendFactor(Host.Time.deltaTime, blendTime));
     }
 
     private void Apply(int state, float time, float k)
