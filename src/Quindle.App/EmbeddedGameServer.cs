@@ -96,19 +96,10 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             // Nobody scrapes a player's own server.
             Metrics = false,
 
-            // A player's own copy: a crash of the game loses nothing either way, and a flush per post would
-            // cost more than the rest of the post.
-            FlushEveryCommit = false,
-            WarmUpStore = true,
-
-            // The game posts one request at a time and waits for each.
-            CommitOnRequestThreadWhenIdle = true,
-            RunRequestsOnSocketThread = true,
-            KeepWriteConnection = true,
-            AcceptRehearsals = true,
+            // Listening soon matters more than a web host; the warm-up's first request may come while the store opens.
             MinimalFront = true,
             ListenWhileStoreOpens = true,
-        };
+        }.ForOneLocalClient();
         return new EmbeddedGameServer(address, listener, Task.Run(() => StartBehind(options, listener)));
     }
 

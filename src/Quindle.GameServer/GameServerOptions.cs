@@ -100,6 +100,23 @@ public sealed class GameServerOptions
     public bool ListenWhileStoreOpens { get; set; }
 
     /// <summary>
+    /// Sets the switches of a server whose one client is a game on the same machine, posting one request at a time
+    /// and waiting for each: no flush per commit (a crash of the game loses nothing either way, and a flush per post
+    /// would cost more than the rest of the post), the store warmed up, commits and requests on the request's own
+    /// thread, the write connection kept, rehearsals accepted. How it listens and logs stays the caller's choice.
+    /// </summary>
+    public GameServerOptions ForOneLocalClient()
+    {
+        FlushEveryCommit = false;
+        WarmUpStore = true;
+        CommitOnRequestThreadWhenIdle = true;
+        RunRequestsOnSocketThread = true;
+        KeepWriteConnection = true;
+        AcceptRehearsals = true;
+        return this;
+    }
+
+    /// <summary>
     /// Keeps Prometheus counts of requests and write batches and answers /metrics with them. An embedded server, which
     /// nobody scrapes, leaves them off and answers /metrics with 404.
     /// </summary>

@@ -136,18 +136,12 @@ public sealed class EmbeddedOptionsTests : IDisposable
         }
     }
 
-    private GameServerOptions EmbeddedLikeOptions() => new()
+    private GameServerOptions EmbeddedLikeOptions() => new GameServerOptions
     {
         DatabasePath = DatabasePath,
         ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
-        FlushEveryCommit = false,
-        WarmUpStore = true,
-        CommitOnRequestThreadWhenIdle = true,
-        RunRequestsOnSocketThread = true,
-        KeepWriteConnection = true,
-        AcceptRehearsals = true,
         Metrics = false,
-    };
+    }.ForOneLocalClient();
 
     private static (string, string)[] Event(string user, string name = "E") =>
         [("GameName", Game), ("UserID", user), ("ModuleName", "M"), ("EventName", name), ("Param", "a=:1,"), ("Version", "1")];

@@ -13,12 +13,7 @@ public sealed class EmbeddedServerFixture : GameServerFixture
         options.DatabasePath = Path.Combine(folder, "game.db");
         options.MinimalFront = true;
         options.ListenWhileStoreOpens = true;
-        options.FlushEveryCommit = false;
-        options.WarmUpStore = true;
-        options.CommitOnRequestThreadWhenIdle = true;
-        options.RunRequestsOnSocketThread = true;
-        options.KeepWriteConnection = true;
-        options.AcceptRehearsals = true;
+        options.ForOneLocalClient();
     }
 
     protected override Task CleanUpAsync()
