@@ -18,6 +18,9 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // The local placement moves, turns and scales nothing: points and rotations usually pass it unchanged (IdentityStep).
+    private bool _identity = true;
+
     // World placement as of the last read. A dirty transform's children are all dirty too, so marking stops at a
     // child already marked; a clean one has a clean parent chain.
     private bool _worldDirty = true;
@@ -63,6 +66,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
+            _identity = IdentityStep.IsIdentity(_localPosition, _localRotation, _localScale);
             Version++;
             MarkWorldDirty();
         }
@@ -74,6 +78,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            _identity = IdentityStep.IsIdentity(_localPosition, _localRotation, _localScale);
             Version++;
             MarkWorldDirty();
         }
@@ -85,6 +90,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
+            _identity = IdentityStep.IsIdentity(_localPosition, _localRotation, _localScale);
             Version++;
             MarkWorldDirty();
         }
@@ -123,7 +129,7 @@ public sealed class Transform
             return _worldRotation;
         }
 
-        set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
+        set => localRotation = parent is null ? value : IdentityStep.Multiply(Quaternion.Inverse(parent.rotation), value);
     }
 
     public Vector3 eulerAngles
@@ -181,7 +187,7 @@ public sealed class Transform
             }
 
             _worldPosition = p.TransformPoint(_localPosition);
-            _worldRotation = Quaternion.Normalize(p._worldRotation * _localRotation);
+            _worldRotation = Quaternion.Normalize(IdentityStep.Multiply(p._worldRotation, _localRotation));
             _worldScale = p._worldScale * _localScale;
         }
 
@@ -229,7 +235,10 @@ public sealed class Transform
         var p = local;
         for (var t = this; t is not null; t = t.parent)
         {
-            p = Vector3.Transform(p * t._localScale, t._localRotation) + t._localPosition;
+            if (!t._identity || !IdentityStep.Passes(p))
+            {
+                p = Vector3.Transform(p * t._localScale, t._localRotation) + t._localPosition;
+            }
         }
 
         return p;
@@ -238,6 +247,11 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = parent is null ? world : parent.InverseTransformPoint(world);
+        if (_identity && IdentityStep.Passes(p))
+        {
+            return p;
+        }
+
         p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
         return SafeDivide(p, _localScale);
     }
@@ -402,6 +416,7 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        _identity = other._identity;
         Version++;
         MarkWorldDirty();
     }

@@ -259,7 +259,7 @@ public sealed class TrackSpline : Component
         var tangent = TangentFrom(before, after, u);
         var up = SquareTo(Vector3.Lerp(_up[i], _up[Math.Min(i + 1, _up.Length - 1)], f), tangent, _up[i]);
         position = transform.TransformPoint(at);
-        rotation = Quaternion.Normalize(transform.rotation * MathUtil.LookRotation(tangent, up));
+        rotation = Quaternion.Normalize(IdentityStep.Multiply(transform.rotation, MathUtil.LookRotation(tangent, up)));
     }
 
     /// <summary>Distance along the curve (local units) from the start to <paramref name="tf"/>.</summary>
