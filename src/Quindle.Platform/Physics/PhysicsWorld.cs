@@ -223,6 +223,12 @@ public sealed class PhysicsWorld
 
         for (var i = 1; i < sweep.Length; i++)
         {
+            // Already in place, as nearly every entry is: nothing to move (the loop below would put it back where it is).
+            if (sweep[i - 1].MinX <= sweep[i].MinX)
+            {
+                continue;
+            }
+
             var v = sweep[i];
             var j = i - 1;
             while (j >= 0 && sweep[j].MinX > v.MinX)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Quindle.Platform.Collections;
 using Quindle.Platform.Mathx;
 using Quindle.Platform.Physics;
@@ -32,6 +33,11 @@ public sealed class Transform
     // computes its world placement afresh on every read.
     private bool _uncached;
     private int _worldStamp;
+
+    // The world rotation of a child that turns nothing of its own, as last worked out from this world rotation, and
+    // the stamp it was worked out at: a rider's volumes and unturned parts all come to the same one.
+    private Quaternion _unturnedChildRotation;
+    private int _unturnedChildStamp = -1;
 
     // The enabled colliders on this object, linked through Collider.NextOnTransform: told when the world placement
     // goes stale, so the physics step refreshes only the shapes that may have moved.
@@ -187,11 +193,30 @@ public sealed class Transform
             }
 
             _worldPosition = p.TransformPoint(_localPosition);
-            _worldRotation = Quaternion.Normalize(IdentityStep.Multiply(p._worldRotation, _localRotation));
+            _worldRotation = IsUnturned(_localRotation) ? p.UnturnedChildRotation() : ChildRotation(p._worldRotation, _localRotation);
             _worldScale = p._worldScale * _localScale;
         }
 
         _worldDirty = _uncached;
+    }
+
+    private static Quaternion ChildRotation(Quaternion parentWorld, Quaternion local) =>
+        Quaternion.Normalize(IdentityStep.Multiply(parentWorld, local));
+
+    // Exactly the identity, bit for bit: every such child of one parent gets the very same world rotation.
+    private static bool IsUnturned(Quaternion local) =>
+        local.AsVector128().AsInt32() == Vector128.Create(0, 0, 0, BitConverter.SingleToInt32Bits(1f));
+
+    // Only read right after this transform's world placement was brought up to date.
+    private Quaternion UnturnedChildRotation()
+    {
+        if (_unturnedChildStamp != _worldStamp)
+        {
+            _unturnedChildRotation = ChildRotation(_worldRotation, Quaternion.Identity);
+            _unturnedChildStamp = _worldStamp;
+        }
+
+        return _unturnedChildRotation;
     }
 
     private void MarkWorldDirty()

@@ -76,6 +76,37 @@ public class TransformCacheTests
         }
     }
 
+    [Fact]
+    public void Unturned_children_share_a_world_rotation_that_follows_every_move_of_their_parent()
+    {
+        var host = new GameHost(new HostOptions());
+        var holder = host.CreateObject("holder");
+        var rider = host.CreateObject("rider", holder);
+        var volumes = Enumerable.Range(0, 4).Select(i => host.CreateObject("volume" + i, rider)).ToList();
+        var random = new Random(4);
+        float R() => (float)((random.NextDouble() * 4) - 2);
+        for (var step = 0; step < 500; step++)
+        {
+            var t = random.Next(3) == 0 ? holder.transform : rider.transform;
+            t.localRotation = new Quaternion(R(), R(), R(), R() + 3f);
+            t.localPosition = new Vector3(R(), R(), R());
+            if (step % 7 == 0)
+            {
+                // Turned away from the identity and back, or left turned for a while.
+                var v = volumes[random.Next(volumes.Count)].transform;
+                v.localRotation = random.Next(2) == 0 ? Quaternion.Identity : Quaternion.CreateFromYawPitchRoll(R(), R(), R());
+            }
+
+            foreach (var v in volumes.OrderBy(_ => random.Next()))
+            {
+                var expected = ChainRotation(v.transform);
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(v.transform.rotation.X));
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected.W), BitConverter.SingleToInt32Bits(v.transform.rotation.W));
+                Assert.Equal(expected, v.transform.rotation);
+            }
+        }
+    }
+
     private static Vector3 ChainPoint(Transform t, Vector3 local)
     {
         var p = Vector3.Transform(local * t.localScale, t.localRotation) + t.localPosition;
