@@ -46,6 +46,8 @@ public sealed class TrackSpline : Component
     private float[] _cum = Array.Empty<float>();
     // Chord i runs from sample i to sample i + 1; what the nearest-point scan reads of it lies together.
     private Chord[] _chords = Array.Empty<Chord>();
+    // The same chords a leaf at a time, one chord per lane, for the window scan.
+    private LeafChords[] _leafChords = Array.Empty<LeafChords>();
 
     private Node[] _nodes = Array.Empty<Node>();
     private Vector3 _rootMin;
@@ -74,6 +76,18 @@ public sealed class TrackSpline : Component
         public Vector3 Start;
         public Vector3 Along;
         public float InvLengthSq;
+    }
+
+    // A leaf's chords side by side, component by component: lane i is chord LeafSize * leaf + i (zeros past the end).
+    private struct LeafChords
+    {
+        public Vector128<float> StartX;
+        public Vector128<float> StartY;
+        public Vector128<float> StartZ;
+        public Vector128<float> AlongX;
+        public Vector128<float> AlongY;
+        public Vector128<float> AlongZ;
+        public Vector128<float> InvLengthSq;
     }
 
     // An inner node carries its children's bounding boxes, so a step down the tree reads one node (a cache line)
@@ -360,10 +374,14 @@ public sealed class TrackSpline : Component
                 continue;
             }
 
-            var end = Math.Min((l + 1) * LeafSize, chords);
-            for (var s = l * LeafSize; s < end; s++)
+            var first = l * LeafSize;
+            var count = Math.Min(LeafSize, chords - first);
+            LeafDistances(localPosition, ref _leafChords[l], out var distances, out var along);
+            for (var i = 0; i < count; i++)
             {
-                var (d, t) = ChordDistance(localPosition, s);
+                var d = distances.GetElement(i);
+                var t = along.GetElement(i);
+                var s = first + i;
                 if (d < best)
                 {
                     best = d;
@@ -512,6 +530,19 @@ public sealed class TrackSpline : Component
         return ChordTF(bestSeg, bestT);
     }
 
+    /// <summary>Chord <paramref name="s"/>'s squared distance and place along it as the window scan's lanes give them (for tests).</summary>
+    internal (float DistanceSq, float T) ChordDistanceInLanes(Vector3 localPosition, int s)
+    {
+        LeafDistances(localPosition, ref _leafChords[s / LeafSize], out var distances, out var t);
+        return (distances.GetElement(s % LeafSize), t.GetElement(s % LeafSize));
+    }
+
+    /// <summary>Chord <paramref name="s"/>'s squared distance and place along it, one chord at a time (reference for tests).</summary>
+    internal (float DistanceSq, float T) ChordDistanceOneByOne(Vector3 localPosition, int s) => ChordDistance(localPosition, s);
+
+    /// <summary>Number of chords in the table (for tests).</summary>
+    internal int ChordCount => _chords.Length;
+
     /// <summary>
     /// The one nearest-point scan: chords <paramref name="start"/> up to (not including) <paramref name="end"/>
     /// against the best squared distance so far. Only a strictly nearer chord replaces the best, so of equally
@@ -534,6 +565,33 @@ public sealed class TrackSpline : Component
         }
 
         return found;
+    }
+
+    /// <summary>
+    /// <see cref="ChordDistance"/> for the four chords of a leaf at once, lane by lane the very same operations (the
+    /// dot products summed x, y, then z, as the framework's are), so each lane holds the distance the single chord gives.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void LeafDistances(Vector3 localPosition, ref LeafChords c, out Vector128<float> distancesSq, out Vector128<float> t)
+    {
+        var rx = Vector128.Create(localPosition.X) - c.StartX;
+        var ry = Vector128.Create(localPosition.Y) - c.StartY;
+        var rz = Vector128.Create(localPosition.Z) - c.StartZ;
+        var dot = ((rx * c.AlongX) + (ry * c.AlongY)) + (rz * c.AlongZ);
+        t = Clamp01Lanes(dot * c.InvLengthSq);
+        var ex = rx - (c.AlongX * t);
+        var ey = ry - (c.AlongY * t);
+        var ez = rz - (c.AlongZ * t);
+        distancesSq = ((ex * ex) + (ey * ey)) + (ez * ez);
+    }
+
+    // Math.Clamp(v, 0, 1) lane by lane: below 0 gives 0, above 1 gives 1, anything else (-0 and NaN too) itself.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Clamp01Lanes(Vector128<float> v)
+    {
+        var one = Vector128.Create(1f);
+        var upper = Vector128.ConditionalSelect(Vector128.GreaterThan(v, one), one, v);
+        return Vector128.ConditionalSelect(Vector128.LessThan(v, Vector128<float>.Zero), Vector128<float>.Zero, upper);
     }
 
     /// <summary>Squared distance from a point to a chord, and where along the chord (0 to 1) its nearest point lies.</summary>
@@ -813,6 +871,35 @@ public sealed class TrackSpline : Component
         _leaves = new LeafBox[(chords + LeafSize - 1) / LeafSize];
         BuildNode(0, chords, out _rootMin, out _rootMax);
         _clearanceMargin = LeafClearance.Fill(_leaves, _pos);
+        // One chord per lane of a 128-bit vector: LeafSize is 4.
+        _leafChords = new LeafChords[_leaves.Length];
+        Span<float> lanes = stackalloc float[7 * LeafSize];
+        for (var l = 0; l < _leafChords.Length; l++)
+        {
+            lanes.Clear();
+            for (var i = 0; i < LeafSize && (l * LeafSize) + i < chords; i++)
+            {
+                ref var chord = ref _chords[(l * LeafSize) + i];
+                lanes[i] = chord.Start.X;
+                lanes[LeafSize + i] = chord.Start.Y;
+                lanes[(2 * LeafSize) + i] = chord.Start.Z;
+                lanes[(3 * LeafSize) + i] = chord.Along.X;
+                lanes[(4 * LeafSize) + i] = chord.Along.Y;
+                lanes[(5 * LeafSize) + i] = chord.Along.Z;
+                lanes[(6 * LeafSize) + i] = chord.InvLengthSq;
+            }
+
+            _leafChords[l] = new LeafChords
+            {
+                StartX = Vector128.Create(lanes[..LeafSize]),
+                StartY = Vector128.Create(lanes[LeafSize..(2 * LeafSize)]),
+                StartZ = Vector128.Create(lanes[(2 * LeafSize)..(3 * LeafSize)]),
+                AlongX = Vector128.Create(lanes[(3 * LeafSize)..(4 * LeafSize)]),
+                AlongY = Vector128.Create(lanes[(4 * LeafSize)..(5 * LeafSize)]),
+                AlongZ = Vector128.Create(lanes[(5 * LeafSize)..(6 * LeafSize)]),
+                InvLengthSq = Vector128.Create(lanes[(6 * LeafSize)..]),
+            };
+        }
     }
 
     private int BuildNode(int start, int count, out Vector3 min, out Vector3 max)
@@ -867,6 +954,7 @@ public sealed class TrackSpline : Component
         private readonly Vector3 _rootMin = built._rootMin;
         private readonly Vector3 _rootMax = built._rootMax;
         private readonly LeafBox[] _leaves = built._leaves;
+        private readonly LeafChords[] _leafChords = built._leafChords;
         private readonly float _clearanceMargin = built._clearanceMargin;
         private readonly int _nodeCount = built._nodeCount;
 
@@ -882,6 +970,7 @@ public sealed class TrackSpline : Component
             spline._rootMin = _rootMin;
             spline._rootMax = _rootMax;
             spline._leaves = _leaves;
+            spline._leafChords = _leafChords;
             spline._clearanceMargin = _clearanceMargin;
             spline._nodeCount = _nodeCount;
         }

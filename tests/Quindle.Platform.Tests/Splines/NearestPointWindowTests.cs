@@ -51,6 +51,29 @@ public class NearestPointWindowTests
     }
 
     [Theory]
+    [MemberData(nameof(Tracks))]
+    public void The_window_scans_lanes_give_every_chord_the_distance_it_has_on_its_own(string kind)
+    {
+        var spline = TestTracks.Make(_host, kind, Track(kind));
+        var random = new Random(8);
+        for (var q = 0; q < 400; q++)
+        {
+            // Near the track, on it (ends of chords, where t clamps) and far off.
+            var tf = (float)random.NextDouble();
+            var off = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f);
+            var point = spline.InterpolateLocal(tf) + (off * (q % 3 == 0 ? 0f : q % 3 == 1 ? 6f : 400f));
+            for (var s = 0; s < spline.ChordCount; s++)
+            {
+                var (d, t) = spline.ChordDistanceOneByOne(point, s);
+                var (laneD, laneT) = spline.ChordDistanceInLanes(point, s);
+                Assert.Equal(BitConverter.SingleToInt32Bits(d), BitConverter.SingleToInt32Bits(laneD));
+                // A zero may differ in sign only; it places the point at the chord's start either way.
+                Assert.True(t == laneT, $"chord {s}: {t} against {laneT}");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("tight hairpin")]
     [InlineData("hairpin")]
     public void ARiderCrossingFromOneLegOfABendToTheOtherGetsTheWholeSearchsAnswer(string kind)
