@@ -377,8 +377,13 @@ public sealed class TrackSpline : Component
             var first = l * LeafSize;
             var count = Math.Min(LeafSize, chords - first);
             LeafDistances(localPosition, ref _leafChords[l], out var distances, out var along);
-            for (var i = 0; i < count; i++)
+
+            // Only chords at least as near as the best so far can change it (in table order, as one by one).
+            var candidates = Vector128.LessThanOrEqual(distances, Vector128.Create(best)).ExtractMostSignificantBits() & ((1u << count) - 1u);
+            while (candidates != 0)
             {
+                var i = BitOperations.TrailingZeroCount(candidates);
+                candidates &= candidates - 1;
                 var d = distances.GetElement(i);
                 var t = along.GetElement(i);
                 var s = first + i;
