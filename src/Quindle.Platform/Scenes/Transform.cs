@@ -135,7 +135,18 @@ public sealed class Transform
             return _worldRotation;
         }
 
-        set => localRotation = parent is null ? value : IdentityStep.Multiply(Quaternion.Inverse(parent.rotation), value);
+        set
+        {
+            if (parent is null)
+            {
+                localRotation = value;
+                return;
+            }
+
+            // Under an unturned parent the product with its inverse (the identity again) gives the value back.
+            var parentRotation = parent.rotation;
+            localRotation = IdentityStep.IsIdentity(parentRotation) && IdentityStep.Passes(value) ? value : Quaternion.Inverse(parentRotation) * value;
+        }
     }
 
     public Vector3 eulerAngles
