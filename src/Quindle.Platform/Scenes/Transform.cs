@@ -19,8 +19,10 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    // The local placement moves, turns and scales nothing: points and rotations usually pass it unchanged (IdentityStep).
-    private bool _identity = true;
+    // Whether the local placement moves, turns and scales nothing, as of Version _identityVersion: points and
+    // rotations usually pass such a placement unchanged (IdentityStep). Worked out when asked, so the setters stay small.
+    private bool _identity;
+    private int _identityVersion = -1;
 
     // World placement as of the last read. A dirty transform's children are all dirty too, so marking stops at a
     // child already marked; a clean one has a clean parent chain.
@@ -61,6 +63,20 @@ public sealed class Transform
     /// <summary>Bumped on every placement change, so caches (drawing, physics) can tell when to refresh.</summary>
     public int Version { get; private set; }
 
+    private bool IsIdentity
+    {
+        get
+        {
+            if (_identityVersion != Version)
+            {
+                _identity = IdentityStep.IsIdentity(_localPosition, _localRotation, _localScale);
+                _identityVersion = Version;
+            }
+
+            return _identity;
+        }
+    }
+
     public Transform GetChild(int index) => _children[index];
 
     public T? GetComponent<T>()
@@ -72,7 +88,6 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            _identity = IdentityStep.IsIdentity(_localPosition, _localRotation, _localScale);
             Version++;
             MarkWorldDirty();
         }
@@ -84,7 +99,6 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            _identity = IdentityStep.IsIdentity(_localPosition, _localRotation, _localScale);
             Version++;
             MarkWorldDirty();
         }
@@ -96,7 +110,6 @@ public sealed class Transform
         set
         {
             _localScale = value;
-            _identity = IdentityStep.IsIdentity(_localPosition, _localRotation, _localScale);
             Version++;
             MarkWorldDirty();
         }
@@ -271,7 +284,7 @@ public sealed class Transform
         var p = local;
         for (var t = this; t is not null; t = t.parent)
         {
-            if (!t._identity || !IdentityStep.Passes(p))
+            if (!t.IsIdentity || !IdentityStep.Passes(p))
             {
                 p = Vector3.Transform(p * t._localScale, t._localRotation) + t._localPosition;
             }
@@ -283,7 +296,7 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = parent is null ? world : parent.InverseTransformPoint(world);
-        if (_identity && IdentityStep.Passes(p))
+        if (IsIdentity && IdentityStep.Passes(p))
         {
             return p;
         }
@@ -452,7 +465,6 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
-        _identity = other._identity;
         Version++;
         MarkWorldDirty();
     }

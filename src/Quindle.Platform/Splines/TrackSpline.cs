@@ -357,6 +357,9 @@ public sealed class TrackSpline : Component
     /// lie in it, no farther than <paramref name="near"/> (squared): the window's nearest chord; of equally near
     /// ones, the one the tree search meets first. A leaf whose box is farther than that cannot hold it.
     /// </summary>
+    // Compiled fully at its first call: its vector lanes keep it out of the precompiled image, and unoptimised code
+    // would run them as calls for the first few hundred milliseconds of a run.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NearestInWindow(Vector3 localPosition, int leaf, float near, out int bestSeg, out float bestT)
     {
         var firstLeaf = Math.Max(leaf - LeafClearance.WindowLeaves, 0);
