@@ -19,11 +19,6 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    // Whether the local placement moves, turns and scales nothing, as of Version _identityVersion: points and
-    // rotations usually pass such a placement unchanged (IdentityStep). Worked out when asked, so the setters stay small.
-    private bool _identity;
-    private int _identityVersion = -1;
-
     // World placement as of the last read. A dirty transform's children are all dirty too, so marking stops at a
     // child already marked; a clean one has a clean parent chain.
     private bool _worldDirty = true;
@@ -62,20 +57,6 @@ public sealed class Transform
 
     /// <summary>Bumped on every placement change, so caches (drawing, physics) can tell when to refresh.</summary>
     public int Version { get; private set; }
-
-    private bool IsIdentity
-    {
-        get
-        {
-            if (_identityVersion != Version)
-            {
-                _identity = IdentityStep.IsIdentity(_localPosition, _localRotation, _localScale);
-                _identityVersion = Version;
-            }
-
-            return _identity;
-        }
-    }
 
     public Transform GetChild(int index) => _children[index];
 
@@ -148,18 +129,7 @@ public sealed class Transform
             return _worldRotation;
         }
 
-        set
-        {
-            if (parent is null)
-            {
-                localRotation = value;
-                return;
-            }
-
-            // Under an unturned parent the product with its inverse (the identity again) gives the value back.
-            var parentRotation = parent.rotation;
-            localRotation = IdentityStep.IsIdentity(parentRotation) && IdentityStep.Passes(value) ? value : Quaternion.Inverse(parentRotation) * value;
-        }
+        set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
     public Vector3 eulerAngles
@@ -217,15 +187,12 @@ public sealed class Transform
             }
 
             _worldPosition = p.TransformPoint(_localPosition);
-            _worldRotation = IsUnturned(_localRotation) ? p.UnturnedChildRotation() : ChildRotation(p._worldRotation, _localRotation);
+            _worldRotation = IsUnturned(_localRotation) ? p.UnturnedChildRotation() : Quaternion.Normalize(p._worldRotation * _localRotation);
             _worldScale = p._worldScale * _localScale;
         }
 
         _worldDirty = _uncached;
     }
-
-    private static Quaternion ChildRotation(Quaternion parentWorld, Quaternion local) =>
-        Quaternion.Normalize(IdentityStep.Multiply(parentWorld, local));
 
     // Exactly the identity, bit for bit: every such child of one parent gets the very same world rotation.
     private static bool IsUnturned(Quaternion local) =>
@@ -236,7 +203,7 @@ public sealed class Transform
     {
         if (_unturnedChildStamp != _worldStamp)
         {
-            _unturnedChildRotation = ChildRotation(_worldRotation, Quaternion.Identity);
+            _unturnedChildRotation = Quaternion.Normalize(_worldRotation * Quaternion.Identity);
             _unturnedChildStamp = _worldStamp;
         }
 
@@ -284,10 +251,7 @@ public sealed class Transform
         var p = local;
         for (var t = this; t is not null; t = t.parent)
         {
-            if (!t.IsIdentity || !IdentityStep.Passes(p))
-            {
-                p = Vector3.Transform(p * t._localScale, t._localRotation) + t._localPosition;
-            }
+            p = Vector3.Transform(p * t._localScale, t._localRotation) + t._localPosition;
         }
 
         return p;
@@ -296,11 +260,6 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = parent is null ? world : parent.InverseTransformPoint(world);
-        if (IsIdentity && IdentityStep.Passes(p))
-        {
-            return p;
-        }
-
         p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
         return SafeDivide(p, _localScale);
     }

@@ -273,7 +273,7 @@ public sealed class TrackSpline : Component
         var tangent = TangentFrom(before, after, u);
         var up = SquareTo(Vector3.Lerp(_up[i], _up[Math.Min(i + 1, _up.Length - 1)], f), tangent, _up[i]);
         position = transform.TransformPoint(at);
-        rotation = Quaternion.Normalize(IdentityStep.Multiply(transform.rotation, MathUtil.LookRotation(tangent, up)));
+        rotation = Quaternion.Normalize(transform.rotation * MathUtil.LookRotation(tangent, up));
     }
 
     /// <summary>Distance along the curve (local units) from the start to <paramref name="tf"/>.</summary>
@@ -357,9 +357,6 @@ public sealed class TrackSpline : Component
     /// lie in it, no farther than <paramref name="near"/> (squared): the window's nearest chord; of equally near
     /// ones, the one the tree search meets first. A leaf whose box is farther than that cannot hold it.
     /// </summary>
-    // Compiled fully at its first call: its vector lanes keep it out of the precompiled image, and unoptimised code
-    // would run them as calls for the first few hundred milliseconds of a run.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NearestInWindow(Vector3 localPosition, int leaf, float near, out int bestSeg, out float bestT)
     {
         var firstLeaf = Math.Max(leaf - LeafClearance.WindowLeaves, 0);
@@ -379,16 +376,14 @@ public sealed class TrackSpline : Component
 
             var first = l * LeafSize;
             var count = Math.Min(LeafSize, chords - first);
-            LeafDistances(localPosition, ref _leafChords[l], out var distances, out var along);
-
             // Only chords at least as near as the best so far can change it (in table order, as one by one).
-            var candidates = Vector128.LessThanOrEqual(distances, Vector128.Create(best)).ExtractMostSignificantBits() & ((1u << count) - 1u);
+            var candidates = LeafDistances(localPosition, l, best, out var distances, out var along) & ((1u << count) - 1u);
             while (candidates != 0)
             {
                 var i = BitOperations.TrailingZeroCount(candidates);
                 candidates &= candidates - 1;
-                var d = distances.GetElement(i);
-                var t = along.GetElement(i);
+                var d = distances[i];
+                var t = along[i];
                 var s = first + i;
                 if (d < best)
                 {
@@ -541,8 +536,8 @@ public sealed class TrackSpline : Component
     /// <summary>Chord <paramref name="s"/>'s squared distance and place along it as the window scan's lanes give them (for tests).</summary>
     internal (float DistanceSq, float T) ChordDistanceInLanes(Vector3 localPosition, int s)
     {
-        LeafDistances(localPosition, ref _leafChords[s / LeafSize], out var distances, out var t);
-        return (distances.GetElement(s % LeafSize), t.GetElement(s % LeafSize));
+        LeafDistances(localPosition, s / LeafSize, float.MaxValue, out var distances, out var t);
+        return (distances[s % LeafSize], t[s % LeafSize]);
     }
 
     /// <summary>Chord <paramref name="s"/>'s squared distance and place along it, one chord at a time (reference for tests).</summary>
@@ -577,20 +572,38 @@ public sealed class TrackSpline : Component
 
     /// <summary>
     /// <see cref="ChordDistance"/> for the four chords of a leaf at once, lane by lane the very same operations (the
-    /// dot products summed x, y, then z, as the framework's are), so each lane holds the distance the single chord gives.
+    /// dot products summed x, y, then z, as the framework's are), so each lane holds the distance the single chord gives;
+    /// returns a bit per chord at most <paramref name="best"/> away.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void LeafDistances(Vector3 localPosition, ref LeafChords c, out Vector128<float> distancesSq, out Vector128<float> t)
+    /// <remarks>
+    /// Kept apart and compiled fully at its first call: the precompiler leaves out every method with such vector
+    /// lanes, and the window scan around it should keep its precompiled code.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    private uint LeafDistances(Vector3 localPosition, int leaf, float best, out LeafLanes distancesSq, out LeafLanes along)
     {
+        ref var c = ref _leafChords[leaf];
         var rx = Vector128.Create(localPosition.X) - c.StartX;
         var ry = Vector128.Create(localPosition.Y) - c.StartY;
         var rz = Vector128.Create(localPosition.Z) - c.StartZ;
         var dot = ((rx * c.AlongX) + (ry * c.AlongY)) + (rz * c.AlongZ);
-        t = Clamp01Lanes(dot * c.InvLengthSq);
+        var t = Clamp01Lanes(dot * c.InvLengthSq);
         var ex = rx - (c.AlongX * t);
         var ey = ry - (c.AlongY * t);
         var ez = rz - (c.AlongZ * t);
-        distancesSq = ((ex * ex) + (ey * ey)) + (ez * ez);
+        var d = ((ex * ex) + (ey * ey)) + (ez * ez);
+        Unsafe.SkipInit(out distancesSq);
+        Unsafe.SkipInit(out along);
+        d.CopyTo(distancesSq);
+        t.CopyTo(along);
+        return Vector128.LessThanOrEqual(d, Vector128.Create(best)).ExtractMostSignificantBits();
+    }
+
+    /// <summary>One float per chord of a leaf.</summary>
+    [InlineArray(LeafSize)]
+    private struct LeafLanes
+    {
+        private float _lane;
     }
 
     // Math.Clamp(v, 0, 1) lane by lane: below 0 gives 0, above 1 gives 1, anything else (-0 and NaN too) itself.
