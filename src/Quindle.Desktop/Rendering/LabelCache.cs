@@ -15,7 +15,7 @@ namespace Quindle.Desktop.Rendering;
 /// </summary>
 internal sealed class LabelCache : IDisposable
 {
-    public const int Width = 1024;
+    public const int Width = 512;
     public const int Height = 512;
 
     /// <summary>A full texture is cleared at most this often; in between, lines that do not fit are drawn directly.</summary>
