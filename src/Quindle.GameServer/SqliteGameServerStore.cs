@@ -58,8 +58,15 @@ public sealed class SqliteGameServerStore : IGameServerStore
     private readonly bool flushEveryCommit;
     private readonly bool keepWriteConnection;
 
+    // The most users a store remembers as existing; past it, writes for others ask the database as before.
+    private const int KnownUsersKept = 4096;
+
     // The write connection between transactions, with its statements compiled; null while a batch has it.
     private WriteStatements? idleWriter;
+
+    // Users a committed transaction has shown to exist. Users are never deleted, so a write for one of them needs no
+    // statement to make sure its row is there.
+    private readonly HashSet<long> knownUsers = [];
 
     /// <param name="databasePath">The database file.</param>
     /// <param name="flushEveryCommit">Whether each commit waits until the disk has it.</param>
@@ -117,7 +124,7 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
     public bool Ping()
     {
-        using var connection = Open();
+        using var connection = Open(forWriting: false);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT 1;";
         return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) == 1;
@@ -125,13 +132,13 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
     public IGameServerWriteBatch BeginWrite()
     {
-        var statements = (keepWriteConnection ? Interlocked.Exchange(ref idleWriter, null) : null) ?? new WriteStatements(Open());
-        return new WriteBatch(statements, keepWriteConnection ? this : null);
+        var statements = (keepWriteConnection ? Interlocked.Exchange(ref idleWriter, null) : null) ?? new WriteStatements(Open(forWriting: true));
+        return new WriteBatch(statements, this);
     }
 
     public IReadOnlyList<ReplayRecord> ListReplays(string gameName, int level, long offset, int count)
     {
-        using var connection = Open();
+        using var connection = Open(forWriting: false);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT " + RecordColumns + " FROM replays WHERE game_name = $game AND level = $level ORDER BY "
             + RankingOrder + " LIMIT $count OFFSET $offset;";
@@ -151,7 +158,7 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
     public ReplayWithData? LoadReplay(string gameName, int level, long index)
     {
-        using var connection = Open();
+        using var connection = Open(forWriting: false);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT " + RecordColumns + ", game_data FROM replays WHERE game_name = $game AND level = $level ORDER BY "
             + RankingOrder + " LIMIT 1 OFFSET $offset;";
@@ -164,7 +171,7 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
     public int CountUsers()
     {
-        using var connection = Open();
+        using var connection = Open(forWriting: false);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT COUNT(*) FROM users;";
         return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
@@ -172,7 +179,7 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
     public IReadOnlyList<UserRecord> ListUsers()
     {
-        using var connection = Open();
+        using var connection = Open(forWriting: false);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT id, device_id, game_name, ip_addr, version, created_utc, last_seen_utc FROM users ORDER BY id;";
         using var reader = command.ExecuteReader();
@@ -194,7 +201,7 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
     public IReadOnlyList<GameEventRecord> ListEvents()
     {
-        using var connection = Open();
+        using var connection = Open(forWriting: false);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT id, game_name, user_id, module_name, event_name, param, version, received_utc FROM events ORDER BY id;";
         using var reader = command.ExecuteReader();
@@ -239,7 +246,7 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
     private void Migrate()
     {
-        using var connection = Open();
+        using var connection = Open(forWriting: true);
         Execute(connection, "PRAGMA journal_mode=WAL;");
         using var transaction = connection.BeginTransaction();
         Execute(connection, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);");
@@ -281,13 +288,14 @@ public sealed class SqliteGameServerStore : IGameServerStore
         return target;
     }
 
-    private SqliteConnection Open()
+    private SqliteConnection Open(bool forWriting)
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
-        if (!flushEveryCommit)
+        if (forWriting && !flushEveryCommit)
         {
-            // Per connection; with the write-ahead log this skips the flush at each commit, not the log's order.
+            // Per connection, and only a commit reads it: with the write-ahead log this skips the flush at each commit,
+            // not the log's order. A pooled connection opened for reading and later for writing gets it then.
             Execute(connection, "PRAGMA synchronous=NORMAL;");
         }
 
@@ -306,6 +314,30 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
     private static DateTime ParseTime(string text) =>
         DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+
+    private bool IsKnownUser(long userId)
+    {
+        lock (knownUsers)
+        {
+            return knownUsers.Contains(userId);
+        }
+    }
+
+    private void RememberUsers(List<long> users)
+    {
+        lock (knownUsers)
+        {
+            foreach (var user in users)
+            {
+                if (knownUsers.Count >= KnownUsersKept)
+                {
+                    break;
+                }
+
+                knownUsers.Add(user);
+            }
+        }
+    }
 
     /// <summary>Keeps a write connection that ended its transaction cleanly for the next one; else closes it.</summary>
     private void ReturnWriter(WriteStatements statements)
@@ -357,14 +389,18 @@ public sealed class SqliteGameServerStore : IGameServerStore
     private sealed class WriteBatch : IGameServerWriteBatch
     {
         private readonly WriteStatements statements;
-        private readonly SqliteGameServerStore? keeper;
+        private readonly SqliteGameServerStore store;
         private readonly SqliteTransaction transaction;
 
-        /// <param name="keeper">The store to hand the connection back to when the transaction has ended; null closes it.</param>
-        public WriteBatch(WriteStatements statements, SqliteGameServerStore? keeper)
+        // Users this transaction registered or made sure of, known to exist once it has committed.
+        private readonly List<long> users = [];
+
+        /// <param name="statements">The write connection and its statements.</param>
+        /// <param name="store">The store the connection goes back to, when it keeps one, once the transaction has ended.</param>
+        public WriteBatch(WriteStatements statements, SqliteGameServerStore store)
         {
             this.statements = statements;
-            this.keeper = keeper;
+            this.store = store;
             try
             {
                 // Immediate: take the write lock now rather than fail to upgrade a read lock later.
@@ -391,11 +427,20 @@ public sealed class SqliteGameServerStore : IGameServerStore
             command.Parameters.AddWithValue("$ip", ipAddr);
             command.Parameters.AddWithValue("$version", version);
             command.Parameters.AddWithValue("$now", FormatTime(utcNow));
-            return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+            var id = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+            users.Add(id);
+            return id;
         }
 
+        /// <summary>Adds a placeholder row for a user id never handed out here; true when it had to.</summary>
         private bool EnsureUser(long userId, DateTime utcNow)
         {
+            if (store.IsKnownUser(userId))
+            {
+                return false;
+            }
+
+            users.Add(userId);
             var command = Command("""
                 INSERT INTO users (id, device_id, game_name, ip_addr, version, created_utc, last_seen_utc)
                 VALUES ($id, $device, '', '', '', $now, $now)
@@ -445,7 +490,11 @@ public sealed class SqliteGameServerStore : IGameServerStore
             return new WriteOutcome(Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture), added);
         }
 
-        public void Commit() => transaction.Commit();
+        public void Commit()
+        {
+            transaction.Commit();
+            store.RememberUsers(users);
+        }
 
         public void Dispose()
         {
@@ -460,13 +509,13 @@ public sealed class SqliteGameServerStore : IGameServerStore
                 throw;
             }
 
-            if (keeper is null)
+            if (store.keepWriteConnection)
             {
-                statements.Dispose();
+                store.ReturnWriter(statements);
             }
             else
             {
-                keeper.ReturnWriter(statements);
+                statements.Dispose();
             }
         }
 
