@@ -73,7 +73,8 @@ public sealed class SqliteGameServerStore : IGameServerStore
     /// <param name="keepWriteConnection">
     /// Keeps one write connection open between transactions with its statements compiled, instead of taking a pooled
     /// connection and compiling them again for each. For a store whose writes come one transaction at a time (the
-    /// server's single writer); a second transaction begun meanwhile simply takes a connection of its own.
+    /// server's single writer); a second transaction begun meanwhile simply takes a connection of its own. The
+    /// level-record reads use it too while no transaction has it.
     /// </param>
     public SqliteGameServerStore(string databasePath, bool flushEveryCommit = true, bool keepWriteConnection = false)
     {
@@ -136,38 +137,35 @@ public sealed class SqliteGameServerStore : IGameServerStore
         return new WriteBatch(statements, this);
     }
 
-    public IReadOnlyList<ReplayRecord> ListReplays(string gameName, int level, long offset, int count)
-    {
-        using var connection = Open(forWriting: false);
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT " + RecordColumns + " FROM replays WHERE game_name = $game AND level = $level ORDER BY "
-            + RankingOrder + " LIMIT $count OFFSET $offset;";
-        command.Parameters.AddWithValue("$game", gameName);
-        command.Parameters.AddWithValue("$level", level);
-        command.Parameters.AddWithValue("$count", count);
-        command.Parameters.AddWithValue("$offset", offset);
-        using var reader = command.ExecuteReader();
-        var records = new List<ReplayRecord>();
-        while (reader.Read())
+    public IReadOnlyList<ReplayRecord> ListReplays(string gameName, int level, long offset, int count) => Query(
+        "SELECT " + RecordColumns + " FROM replays WHERE game_name = $game AND level = $level ORDER BY " + RankingOrder + " LIMIT $count OFFSET $offset;",
+        parameters =>
         {
-            records.Add(ReadRecord(reader));
-        }
+            parameters.AddWithValue("$game", gameName);
+            parameters.AddWithValue("$level", level);
+            parameters.AddWithValue("$count", count);
+            parameters.AddWithValue("$offset", offset);
+        },
+        reader =>
+        {
+            var records = new List<ReplayRecord>();
+            while (reader.Read())
+            {
+                records.Add(ReadRecord(reader));
+            }
 
-        return records;
-    }
+            return records;
+        });
 
-    public ReplayWithData? LoadReplay(string gameName, int level, long index)
-    {
-        using var connection = Open(forWriting: false);
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT " + RecordColumns + ", game_data FROM replays WHERE game_name = $game AND level = $level ORDER BY "
-            + RankingOrder + " LIMIT 1 OFFSET $offset;";
-        command.Parameters.AddWithValue("$game", gameName);
-        command.Parameters.AddWithValue("$level", level);
-        command.Parameters.AddWithValue("$offset", index);
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? new ReplayWithData(ReadRecord(reader), reader.GetString(9)) : null;
-    }
+    public ReplayWithData? LoadReplay(string gameName, int level, long index) => Query(
+        "SELECT " + RecordColumns + ", game_data FROM replays WHERE game_name = $game AND level = $level ORDER BY " + RankingOrder + " LIMIT 1 OFFSET $offset;",
+        parameters =>
+        {
+            parameters.AddWithValue("$game", gameName);
+            parameters.AddWithValue("$level", level);
+            parameters.AddWithValue("$offset", index);
+        },
+        reader => reader.Read() ? new ReplayWithData(ReadRecord(reader), reader.GetString(9)) : null);
 
     public int CountUsers()
     {
@@ -243,6 +241,36 @@ public sealed class SqliteGameServerStore : IGameServerStore
         reader.GetDouble(6),
         reader.GetInt32(7),
         ParseTime(reader.GetString(8)));
+
+    /// <summary>
+    /// Runs one of the game's reads: on the kept write connection with its statement compiled when the store keeps one
+    /// and no transaction has it (it holds no open transaction then, so it reads what is committed, like any other),
+    /// else on a pooled connection.
+    /// </summary>
+    private T Query<T>(string sql, Action<SqliteParameterCollection> bind, Func<SqliteDataReader, T> read)
+    {
+        if (keepWriteConnection && Interlocked.Exchange(ref idleWriter, null) is { } kept)
+        {
+            try
+            {
+                var statement = kept.Command(sql, transaction: null);
+                bind(statement.Parameters);
+                using var keptReader = statement.ExecuteReader();
+                return read(keptReader);
+            }
+            finally
+            {
+                ReturnWriter(kept);
+            }
+        }
+
+        using var connection = Open(forWriting: false);
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        bind(command.Parameters);
+        using var reader = command.ExecuteReader();
+        return read(reader);
+    }
 
     private void Migrate()
     {
@@ -358,7 +386,7 @@ public sealed class SqliteGameServerStore : IGameServerStore
         /// <summary>Still open after its transaction ended: fit for the next one.</summary>
         public bool Reusable => Connection.State == System.Data.ConnectionState.Open;
 
-        public SqliteCommand Command(string sql, SqliteTransaction transaction)
+        public SqliteCommand Command(string sql, SqliteTransaction? transaction)
         {
             if (commands.TryGetValue(sql, out var command))
             {
