@@ -343,6 +343,12 @@ public sealed class SqliteGameServerStore : IGameServerStore
     private static DateTime ParseTime(string text) =>
         DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
 
+    /// <summary>
+    /// Reads a stored time once. The first parse of a date sets the runtime's date parser up (a few milliseconds), which
+    /// a warm-up does here rather than leave to the first request that reads a record.
+    /// </summary>
+    internal static void WarmUpTimes() => ParseTime(FormatTime(DateTime.UnixEpoch));
+
     private bool IsKnownUser(long userId)
     {
         lock (knownUsers)
