@@ -18,8 +18,8 @@ internal sealed class WidgetPainter
     private readonly LabelCache _labels;
     private long _frame;
 
-    // Cached lines are blended premultiplied, everything else as usual; switched only on a change, as each switch
-    // ends a batch of quads.
+    // Cached lines and shapes are blended premultiplied, pictures and directly drawn text as usual; switched only on
+    // a change, as each switch ends a batch of quads.
     private bool _premultiplied;
 
     public WidgetPainter(FontCache fonts, GpuTextureCache textures, LabelCache labels)
@@ -45,6 +45,7 @@ internal sealed class WidgetPainter
         {
             _fonts.UseShapesTexture(_labels.Texture, LabelCache.WhiteSource);
         }
+
         var time = host.Time.unscaledTime;
         var order = host.Widgets.DrawOrder;
         for (var i = 0; i < order.Count; i++)
