@@ -91,6 +91,10 @@ public static class EventCenter
 
     internal static bool HasEntry(GameEventType eventType) => m_EventTable?.ContainsKey((int)eventType) ?? false;
 
+    /// <summary>The combined callback registered for an event kind, or null (tests only).</summary>
+    internal static Delegate? Registered(GameEventType eventType) =>
+        m_EventTable is not null && m_EventTable.TryGetValue((int)eventType, out var current) ? current : null;
+
     private static string Format(string message, GameEventType eventType, string? registered = null, string? given = null) =>
         string.Format(CultureInfo.InvariantCulture, message, eventType.ToString(), registered, given);
 
