@@ -6,8 +6,6 @@ namespace Quindle.Platform.Splines;
 /// <summary>
 /// Up to four points of one curve segment worked out side by side, one per vector lane: the same operations in the
 /// same order as for a single point, lane by lane, so each lane holds the very floats the single evaluation gives.
-/// Vectors are passed by reference: a method taking or returning a vector by value is never precompiled (how vectors
-/// are passed depends on the processor the game runs on), and so would be compiled at run time inside the first race.
 /// </summary>
 internal readonly struct CurveLanes
 {
@@ -15,7 +13,7 @@ internal readonly struct CurveLanes
     public readonly Vector128<float> Y;
     public readonly Vector128<float> Z;
 
-    private CurveLanes(in Vector128<float> x, in Vector128<float> y, in Vector128<float> z)
+    private CurveLanes(Vector128<float> x, Vector128<float> y, Vector128<float> z)
     {
         X = x;
         Y = y;
@@ -26,18 +24,10 @@ internal readonly struct CurveLanes
     public static CurveLanes Of(Vector3 p) => new(Vector128.Create(p.X), Vector128.Create(p.Y), Vector128.Create(p.Z));
 
     /// <summary>The point of lane <paramref name="lane"/>.</summary>
-    public Vector3 Lane(int lane) => lane switch
-    {
-        // Constant lanes: a lane read with a variable index needs a range check only the run-time compiler makes.
-        0 => new(X.GetElement(0), Y.GetElement(0), Z.GetElement(0)),
-        1 => new(X.GetElement(1), Y.GetElement(1), Z.GetElement(1)),
-        2 => new(X.GetElement(2), Y.GetElement(2), Z.GetElement(2)),
-        3 => new(X.GetElement(3), Y.GetElement(3), Z.GetElement(3)),
-        _ => throw new ArgumentOutOfRangeException(nameof(lane)),
-    };
+    public Vector3 Lane(int lane) => new(X.GetElement(lane), Y.GetElement(lane), Z.GetElement(lane));
 
     /// <summary><c>a + ((b - a) * ((t - ta) / (tb - ta)))</c> in each lane, as a single point's blend is worked out.</summary>
-    public static CurveLanes Mix(in CurveLanes a, in CurveLanes b, float ta, float tb, in Vector128<float> t)
+    public static CurveLanes Mix(in CurveLanes a, in CurveLanes b, float ta, float tb, Vector128<float> t)
     {
         var w = (t - Vector128.Create(ta)) / Vector128.Create(tb - ta);
         return new(a.X + ((b.X - a.X) * w), a.Y + ((b.Y - a.Y) * w), a.Z + ((b.Z - a.Z) * w));

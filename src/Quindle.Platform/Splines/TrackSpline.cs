@@ -704,7 +704,7 @@ public sealed class TrackSpline : Component
     }
 
     // The same as the single point's evaluation above, lane by lane.
-    private static CurveLanes CentripetalCatmullRom(ref Segment g, in Vector128<float> s)
+    private static CurveLanes CentripetalCatmullRom(ref Segment g, Vector128<float> s)
     {
         var t1 = g.T1;
         var t2 = g.T2;
