@@ -80,10 +80,8 @@ public sealed class InputState
     {
         _heldBefore = _frame.PointerHeld;
         _posBefore = _frame.PointerPosition;
-        _keysBefore.Clear();
-        _keysBefore.UnionWith(_frame.KeysHeld);
-        _buttonsBefore.Clear();
-        _buttonsBefore.UnionWith(_frame.ButtonsHeld);
+        CopyInto(_keysBefore, _frame.KeysHeld);
+        CopyInto(_buttonsBefore, _frame.ButtonsHeld);
         _frame.TypedText = string.Empty;
         Source?.Poll(_frame, dt);
 
@@ -97,6 +95,20 @@ public sealed class InputState
             : PointerUpThisFrame ? TouchPhase.Ended
             : _frame.PointerHeld ? (PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved)
             : TouchPhase.Ended;
+    }
+
+    /// <summary>Makes <paramref name="to"/> hold what <paramref name="from"/> holds; most frames both are empty.</summary>
+    internal static void CopyInto<T>(HashSet<T> to, HashSet<T> from)
+    {
+        if (to.Count > 0)
+        {
+            to.Clear();
+        }
+
+        if (from.Count > 0)
+        {
+            to.UnionWith(from);
+        }
     }
 
     private void UpdateRepeats(float dt)

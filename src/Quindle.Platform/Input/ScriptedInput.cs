@@ -45,10 +45,8 @@ public sealed class ScriptedInput : IInputSource
     {
         frame.PointerPosition = _position;
         frame.PointerHeld = _held;
-        frame.KeysHeld.Clear();
-        frame.KeysHeld.UnionWith(_keys);
-        frame.ButtonsHeld.Clear();
-        frame.ButtonsHeld.UnionWith(_buttons);
+        InputState.CopyInto(frame.KeysHeld, _keys);
+        InputState.CopyInto(frame.ButtonsHeld, _buttons);
         frame.Axes.Clear();
         foreach (var (k, v) in _axes)
         {
