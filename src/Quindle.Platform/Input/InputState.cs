@@ -80,8 +80,19 @@ public sealed class InputState
     {
         _heldBefore = _frame.PointerHeld;
         _posBefore = _frame.PointerPosition;
-        CopyInto(_keysBefore, _frame.KeysHeld);
-        CopyInto(_buttonsBefore, _frame.ButtonsHeld);
+        // Copied key by key: UnionWith walks its argument through the interface, whose code for the game's key type
+        // is compiled at run time (and boxes the enumerator of a set that is not empty).
+        _keysBefore.Clear();
+        foreach (var key in _frame.KeysHeld)
+        {
+            _keysBefore.Add(key);
+        }
+
+        _buttonsBefore.Clear();
+        foreach (var button in _frame.ButtonsHeld)
+        {
+            _buttonsBefore.Add(button);
+        }
         _frame.TypedText = string.Empty;
         Source?.Poll(_frame, dt);
 
@@ -95,20 +106,6 @@ public sealed class InputState
             : PointerUpThisFrame ? TouchPhase.Ended
             : _frame.PointerHeld ? (PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved)
             : TouchPhase.Ended;
-    }
-
-    /// <summary>Makes <paramref name="to"/> hold what <paramref name="from"/> holds; most frames both are empty.</summary>
-    internal static void CopyInto<T>(HashSet<T> to, HashSet<T> from)
-    {
-        if (to.Count > 0)
-        {
-            to.Clear();
-        }
-
-        if (from.Count > 0)
-        {
-            to.UnionWith(from);
-        }
     }
 
     private void UpdateRepeats(float dt)

@@ -45,8 +45,17 @@ public sealed class ScriptedInput : IInputSource
     {
         frame.PointerPosition = _position;
         frame.PointerHeld = _held;
-        InputState.CopyInto(frame.KeysHeld, _keys);
-        InputState.CopyInto(frame.ButtonsHeld, _buttons);
+        frame.KeysHeld.Clear();
+        foreach (var key in _keys)
+        {
+            frame.KeysHeld.Add(key);
+        }
+
+        frame.ButtonsHeld.Clear();
+        foreach (var button in _buttons)
+        {
+            frame.ButtonsHeld.Add(button);
+        }
         frame.Axes.Clear();
         foreach (var (k, v) in _axes)
         {
