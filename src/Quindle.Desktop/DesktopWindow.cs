@@ -21,6 +21,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly FontCache _fonts;
     private readonly GpuTextureCache _textures = new();
     private readonly SceneRenderer _scene;
+    private readonly LabelCache _labels;
     private readonly WidgetPainter _widgets;
     private readonly DrawList _recorder = new();
     private int _framesRun;
@@ -76,7 +77,8 @@ public sealed class DesktopWindow : IDisposable
         ShowFps = _options.ShowFps;
         _fonts = new FontCache(fontPath.GetAwaiter().GetResult());
         _scene = new SceneRenderer(_textures, _fonts);
-        _widgets = new WidgetPainter(_fonts, _textures);
+        _labels = new LabelCache(_fonts);
+        _widgets = new WidgetPainter(_fonts, _textures, _labels);
         _scene.Recorder = _recorder;
         _widgets.Recorder = _recorder;
         _fonts.Recorder = _recorder;
@@ -275,6 +277,9 @@ public sealed class DesktopWindow : IDisposable
 
     public string FontAtlases => _fonts.Atlases;
 
+    /// <summary>Lines of widget text held in the label cache.</summary>
+    internal int CachedTextLines => _labels.Cached;
+
     public long TextureBytes => _textures.Bytes + _fonts.AtlasBytes;
 
     private int TargetFps(GameHost host)
@@ -372,6 +377,7 @@ public sealed class DesktopWindow : IDisposable
         _disposed = true;
         _scene.Dispose();
         _textures.Dispose();
+        _labels.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();
         Interlocked.Exchange(ref _open, 0);

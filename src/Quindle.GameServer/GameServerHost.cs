@@ -216,12 +216,14 @@ public sealed class GameServerHost : IAsyncDisposable
     }
 
     /// <summary>
-    /// The paths the requests take, run once with nothing stored: a read, an empty committed transaction, and each
-    /// kind of write in a transaction that is rolled back (so no row stays and no id is used up).
+    /// The paths the requests take, run once with nothing stored: a read (and the reading of a stored time, which a read
+    /// that finds nothing skips), an empty committed transaction, and each kind of write in a transaction that is rolled
+    /// back (so no row stays and no id is used up).
     /// </summary>
     private static void WarmUp(IGameServerStore store)
     {
         store.LoadReplay(string.Empty, 0, 0);
+        SqliteGameServerStore.WarmUpTimes();
         using (var empty = store.BeginWrite())
         {
             empty.Commit();

@@ -78,7 +78,8 @@ public sealed class GameServerOptions
 
     /// <summary>
     /// Keeps the SQLite writer's connection open between transactions with its statements compiled, sparing a trip
-    /// through the connection pool and the statements' compilation on every write. Commits are as durable as without it.
+    /// through the connection pool and the statements' compilation on every write, and on the level-record reads made
+    /// while it is idle. Commits are as durable as without it.
     /// For a server that writes one transaction at a time (the game's embedded one); a standalone server keeps it off.
     /// </summary>
     public bool KeepWriteConnection { get; set; }

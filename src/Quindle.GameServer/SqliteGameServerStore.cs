@@ -58,15 +58,23 @@ public sealed class SqliteGameServerStore : IGameServerStore
     private readonly bool flushEveryCommit;
     private readonly bool keepWriteConnection;
 
+    // The most users a store remembers as existing; past it, writes for others ask the database as before.
+    private const int KnownUsersKept = 4096;
+
     // The write connection between transactions, with its statements compiled; null while a batch has it.
     private WriteStatements? idleWriter;
+
+    // Users a committed transaction has shown to exist. Users are never deleted, so a write for one of them needs no
+    // statement to make sure its row is there.
+    private readonly HashSet<long> knownUsers = [];
 
     /// <param name="databasePath">The database file.</param>
     /// <param name="flushEveryCommit">Whether each commit waits until the disk has it.</param>
     /// <param name="keepWriteConnection">
     /// Keeps one write connection open between transactions with its statements compiled, instead of taking a pooled
     /// connection and compiling them again for each. For a store whose writes come one transaction at a time (the
-    /// server's single writer); a second transaction begun meanwhile simply takes a connection of its own.
+    /// server's single writer); a second transaction begun meanwhile simply takes a connection of its own. The
+    /// level-record reads use it too while no transaction has it.
     /// </param>
     public SqliteGameServerStore(string databasePath, bool flushEveryCommit = true, bool keepWriteConnection = false)
     {
@@ -117,7 +125,7 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
     public bool Ping()
     {
-        using var connection = Open();
+        using var connection = Open(forWriting: false);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT 1;";
         return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) == 1;
@@ -125,46 +133,43 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
     public IGameServerWriteBatch BeginWrite()
     {
-        var statements = (keepWriteConnection ? Interlocked.Exchange(ref idleWriter, null) : null) ?? new WriteStatements(Open());
-        return new WriteBatch(statements, keepWriteConnection ? this : null);
+        var statements = (keepWriteConnection ? Interlocked.Exchange(ref idleWriter, null) : null) ?? new WriteStatements(Open(forWriting: true));
+        return new WriteBatch(statements, this);
     }
 
-    public IReadOnlyList<ReplayRecord> ListReplays(string gameName, int level, long offset, int count)
-    {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT " + RecordColumns + " FROM replays WHERE game_name = $game AND level = $level ORDER BY "
-            + RankingOrder + " LIMIT $count OFFSET $offset;";
-        command.Parameters.AddWithValue("$game", gameName);
-        command.Parameters.AddWithValue("$level", level);
-        command.Parameters.AddWithValue("$count", count);
-        command.Parameters.AddWithValue("$offset", offset);
-        using var reader = command.ExecuteReader();
-        var records = new List<ReplayRecord>();
-        while (reader.Read())
+    public IReadOnlyList<ReplayRecord> ListReplays(string gameName, int level, long offset, int count) => Query(
+        "SELECT " + RecordColumns + " FROM replays WHERE game_name = $game AND level = $level ORDER BY " + RankingOrder + " LIMIT $count OFFSET $offset;",
+        parameters =>
         {
-            records.Add(ReadRecord(reader));
-        }
+            parameters.AddWithValue("$game", gameName);
+            parameters.AddWithValue("$level", level);
+            parameters.AddWithValue("$count", count);
+            parameters.AddWithValue("$offset", offset);
+        },
+        reader =>
+        {
+            var records = new List<ReplayRecord>();
+            while (reader.Read())
+            {
+                records.Add(ReadRecord(reader));
+            }
 
-        return records;
-    }
+            return records;
+        });
 
-    public ReplayWithData? LoadReplay(string gameName, int level, long index)
-    {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT " + RecordColumns + ", game_data FROM replays WHERE game_name = $game AND level = $level ORDER BY "
-            + RankingOrder + " LIMIT 1 OFFSET $offset;";
-        command.Parameters.AddWithValue("$game", gameName);
-        command.Parameters.AddWithValue("$level", level);
-        command.Parameters.AddWithValue("$offset", index);
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? new ReplayWithData(ReadRecord(reader), reader.GetString(9)) : null;
-    }
+    public ReplayWithData? LoadReplay(string gameName, int level, long index) => Query(
+        "SELECT " + RecordColumns + ", game_data FROM replays WHERE game_name = $game AND level = $level ORDER BY " + RankingOrder + " LIMIT 1 OFFSET $offset;",
+        parameters =>
+        {
+            parameters.AddWithValue("$game", gameName);
+            parameters.AddWithValue("$level", level);
+            parameters.AddWithValue("$offset", index);
+        },
+        reader => reader.Read() ? new ReplayWithData(ReadRecord(reader), reader.GetString(9)) : null);
 
     public int CountUsers()
     {
-        using var connection = Open();
+        using var connection = Open(forWriting: false);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT COUNT(*) FROM users;";
         return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
@@ -172,7 +177,7 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
     public IReadOnlyList<UserRecord> ListUsers()
     {
-        using var connection = Open();
+        using var connection = Open(forWriting: false);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT id, device_id, game_name, ip_addr, version, created_utc, last_seen_utc FROM users ORDER BY id;";
         using var reader = command.ExecuteReader();
@@ -194,7 +199,7 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
     public IReadOnlyList<GameEventRecord> ListEvents()
     {
-        using var connection = Open();
+        using var connection = Open(forWriting: false);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT id, game_name, user_id, module_name, event_name, param, version, received_utc FROM events ORDER BY id;";
         using var reader = command.ExecuteReader();
@@ -237,9 +242,39 @@ public sealed class SqliteGameServerStore : IGameServerStore
         reader.GetInt32(7),
         ParseTime(reader.GetString(8)));
 
+    /// <summary>
+    /// Runs one of the game's reads: on the kept write connection with its statement compiled when the store keeps one
+    /// and no transaction has it (it holds no open transaction then, so it reads what is committed, like any other),
+    /// else on a pooled connection.
+    /// </summary>
+    private T Query<T>(string sql, Action<SqliteParameterCollection> bind, Func<SqliteDataReader, T> read)
+    {
+        if (keepWriteConnection && Interlocked.Exchange(ref idleWriter, null) is { } kept)
+        {
+            try
+            {
+                var statement = kept.Command(sql, transaction: null);
+                bind(statement.Parameters);
+                using var keptReader = statement.ExecuteReader();
+                return read(keptReader);
+            }
+            finally
+            {
+                ReturnWriter(kept);
+            }
+        }
+
+        using var connection = Open(forWriting: false);
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        bind(command.Parameters);
+        using var reader = command.ExecuteReader();
+        return read(reader);
+    }
+
     private void Migrate()
     {
-        using var connection = Open();
+        using var connection = Open(forWriting: true);
         Execute(connection, "PRAGMA journal_mode=WAL;");
         using var transaction = connection.BeginTransaction();
         Execute(connection, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);");
@@ -281,13 +316,14 @@ public sealed class SqliteGameServerStore : IGameServerStore
         return target;
     }
 
-    private SqliteConnection Open()
+    private SqliteConnection Open(bool forWriting)
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
-        if (!flushEveryCommit)
+        if (forWriting && !flushEveryCommit)
         {
-            // Per connection; with the write-ahead log this skips the flush at each commit, not the log's order.
+            // Per connection, and only a commit reads it: with the write-ahead log this skips the flush at each commit,
+            // not the log's order. A pooled connection opened for reading and later for writing gets it then.
             Execute(connection, "PRAGMA synchronous=NORMAL;");
         }
 
@@ -306,6 +342,36 @@ public sealed class SqliteGameServerStore : IGameServerStore
 
     private static DateTime ParseTime(string text) =>
         DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+
+    /// <summary>
+    /// Reads a stored time once. The first parse of a date sets the runtime's date parser up (a few milliseconds), which
+    /// a warm-up does here rather than leave to the first request that reads a record.
+    /// </summary>
+    internal static void WarmUpTimes() => ParseTime(FormatTime(DateTime.UnixEpoch));
+
+    private bool IsKnownUser(long userId)
+    {
+        lock (knownUsers)
+        {
+            return knownUsers.Contains(userId);
+        }
+    }
+
+    private void RememberUsers(List<long> users)
+    {
+        lock (knownUsers)
+        {
+            foreach (var user in users)
+            {
+                if (knownUsers.Count >= KnownUsersKept)
+                {
+                    break;
+                }
+
+                knownUsers.Add(user);
+            }
+        }
+    }
 
     /// <summary>Keeps a write connection that ended its transaction cleanly for the next one; else closes it.</summary>
     private void ReturnWriter(WriteStatements statements)
@@ -326,7 +392,7 @@ public sealed class SqliteGameServerStore : IGameServerStore
         /// <summary>Still open after its transaction ended: fit for the next one.</summary>
         public bool Reusable => Connection.State == System.Data.ConnectionState.Open;
 
-        public SqliteCommand Command(string sql, SqliteTransaction transaction)
+        public SqliteCommand Command(string sql, SqliteTransaction? transaction)
         {
             if (commands.TryGetValue(sql, out var command))
             {
@@ -357,14 +423,18 @@ public sealed class SqliteGameServerStore : IGameServerStore
     private sealed class WriteBatch : IGameServerWriteBatch
     {
         private readonly WriteStatements statements;
-        private readonly SqliteGameServerStore? keeper;
+        private readonly SqliteGameServerStore store;
         private readonly SqliteTransaction transaction;
 
-        /// <param name="keeper">The store to hand the connection back to when the transaction has ended; null closes it.</param>
-        public WriteBatch(WriteStatements statements, SqliteGameServerStore? keeper)
+        // Users this transaction registered or made sure of, known to exist once it has committed.
+        private readonly List<long> users = [];
+
+        /// <param name="statements">The write connection and its statements.</param>
+        /// <param name="store">The store the connection goes back to, when it keeps one, once the transaction has ended.</param>
+        public WriteBatch(WriteStatements statements, SqliteGameServerStore store)
         {
             this.statements = statements;
-            this.keeper = keeper;
+            this.store = store;
             try
             {
                 // Immediate: take the write lock now rather than fail to upgrade a read lock later.
@@ -391,11 +461,20 @@ public sealed class SqliteGameServerStore : IGameServerStore
             command.Parameters.AddWithValue("$ip", ipAddr);
             command.Parameters.AddWithValue("$version", version);
             command.Parameters.AddWithValue("$now", FormatTime(utcNow));
-            return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+            var id = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+            users.Add(id);
+            return id;
         }
 
+        /// <summary>Adds a placeholder row for a user id never handed out here; true when it had to.</summary>
         private bool EnsureUser(long userId, DateTime utcNow)
         {
+            if (store.IsKnownUser(userId))
+            {
+                return false;
+            }
+
+            users.Add(userId);
             var command = Command("""
                 INSERT INTO users (id, device_id, game_name, ip_addr, version, created_utc, last_seen_utc)
                 VALUES ($id, $device, '', '', '', $now, $now)
@@ -445,7 +524,11 @@ public sealed class SqliteGameServerStore : IGameServerStore
             return new WriteOutcome(Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture), added);
         }
 
-        public void Commit() => transaction.Commit();
+        public void Commit()
+        {
+            transaction.Commit();
+            store.RememberUsers(users);
+        }
 
         public void Dispose()
         {
@@ -460,13 +543,13 @@ public sealed class SqliteGameServerStore : IGameServerStore
                 throw;
             }
 
-            if (keeper is null)
+            if (store.keepWriteConnection)
             {
-                statements.Dispose();
+                store.ReturnWriter(statements);
             }
             else
             {
-                keeper.ReturnWriter(statements);
+                statements.Dispose();
             }
         }
 

@@ -66,6 +66,44 @@ public sealed class SqliteFileTests : IDisposable
         Assert.Equal(1L, Scalar("SELECT version FROM schema_version;"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_user_is_taken_as_existing_only_once_a_write_that_added_it_has_committed(bool keepWriteConnection)
+    {
+        // The store remembers users it has seen committed; a rolled-back placeholder must not count as one.
+        var store = new SqliteGameServerStore(DatabasePath, flushEveryCommit: false, keepWriteConnection);
+        try
+        {
+            store.EnsureCreated();
+            using (var rolledBack = store.BeginWrite())
+            {
+                Assert.True(AddEvent(rolledBack).AddedPlaceholderUser);
+            }
+
+            using (var first = store.BeginWrite())
+            {
+                Assert.True(AddEvent(first).AddedPlaceholderUser);
+                first.Commit();
+            }
+
+            using (var second = store.BeginWrite())
+            {
+                Assert.False(AddEvent(second).AddedPlaceholderUser);
+                second.Commit();
+            }
+
+            Assert.Single(store.ListUsers(), user => user.Id == 42);
+            Assert.Equal(2, store.ListEvents().Count);
+        }
+        finally
+        {
+            store.ReleaseConnections();
+        }
+
+        static WriteOutcome AddEvent(IGameServerWriteBatch batch) => batch.AddEvent("game", 42, "Module", "Event", "", "1", DateTime.UtcNow);
+    }
+
     [Fact]
     public async Task A_file_from_before_schema_versions_keeps_its_rows_and_gets_the_new_ranking_index()
     {

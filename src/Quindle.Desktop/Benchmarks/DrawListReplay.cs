@@ -124,11 +124,14 @@ internal static unsafe class DrawListReplay
                     case DrawKind.Circle:
                         Raylib.DrawCircleV(c.Position, c.Size, c.Tint);
                         break;
-                    case DrawKind.Texture:
+                    case DrawKind.Texture or DrawKind.CachedLine:
                         Raylib.DrawTexturePro(c.Texture, c.Source, c.Rect, Vector2.Zero, 0f, c.Tint);
                         break;
                     case DrawKind.NinePatch:
                         Raylib.DrawTextureNPatch(c.Texture, c.Patch, c.Rect, Vector2.Zero, 0f, c.Tint);
+                        break;
+                    case DrawKind.BlendMode:
+                        Raylib.BeginBlendMode(c.Blend);
                         break;
                     case DrawKind.ShapesTexture:
                         Raylib.SetShapesTexture(c.Texture, c.Source);

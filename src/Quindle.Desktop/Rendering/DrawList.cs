@@ -5,7 +5,7 @@ namespace Quindle.Desktop.Rendering;
 
 /// <summary>
 /// What one frame sent to raylib, in order: camera set-ups with their lighting, meshes with their transforms and
-/// materials, texts with their atlas and size, shapes and textured quads. Recorded once on request, so a bare loop
+/// materials, texts with their atlas and size, shapes and textured quads, lines shown from the label cache. Recorded once on request, so a bare loop
 /// can draw exactly the same frame with plain raylib calls and the renderer's own cost can be measured against it.
 /// </summary>
 internal sealed class DrawList
@@ -29,7 +29,7 @@ internal sealed class DrawList
 
     public int MeshDraws => _commands.Count(c => c.Kind == DrawKind.Mesh);
 
-    public int Texts => _commands.Count(c => c.Kind is DrawKind.Text or DrawKind.Text3D);
+    public int Texts => _commands.Count(c => c.Kind is DrawKind.Text or DrawKind.Text3D or DrawKind.CachedLine);
 
     public int Shapes => _commands.Count(c => c.Kind is DrawKind.Rectangle or DrawKind.RoundedRectangle or DrawKind.RoundedLines or DrawKind.Circle or DrawKind.Texture or DrawKind.NinePatch);
 
@@ -53,6 +53,8 @@ internal enum DrawKind
     Texture,
     NinePatch,
     ShapesTexture,
+    CachedLine,
+    BlendMode,
 }
 
 /// <summary>One recorded call. Only the fields its kind needs are set.</summary>
@@ -92,6 +94,7 @@ internal sealed class DrawCommand
     public float Roundness, Thickness;
     public int Segments;
     public NPatchInfo Patch;
+    public BlendMode Blend;
 
     // Ribbons: triangle corners with their colours.
     public Vector3[] Points = Array.Empty<Vector3>();

@@ -8,11 +8,16 @@ namespace Quindle.Desktop.Rendering;
 /// in memory) and keeps a second copy of every glyph on the CPU for image drawing, which the game never does.
 /// Here the glyphs go onto <see cref="GlyphShelves"/> and their bitmaps are freed once copied. The atlas looks like raylib's: grey plus alpha, each glyph with
 /// <see cref="Padding"/> clear pixels around it, and a 3x3 white patch in the bottom-right corner for shapes.
+/// Raylib draws each glyph as a quad of its box plus the padding, so the padding is pixels shaded for every glyph drawn.
 /// </summary>
 internal static unsafe class FontAtlasBaker
 {
-    /// <summary>Clear pixels around every glyph, as raylib leaves them (bilinear sampling reads them at the edges).</summary>
-    public const int Padding = 4;
+    /// <summary>
+    /// Clear pixels around every glyph. One is all bilinear sampling needs: a point of the quad more than one texel
+    /// outside the glyph's box would only read clear texels, so raylib's four draw the same picture from quads of
+    /// about twice the area (a third of a race HUD's text cost).
+    /// </summary>
+    public const int Padding = 1;
 
     /// <summary>The white patch's side in the bottom-right corner.</summary>
     public const int WhitePatch = 3;

@@ -144,6 +144,38 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
         return w * scale;
     }
 
+    /// <summary>
+    /// The box that drawing the code points at (0, 0) covers: every glyph's quad as raylib places it (its box, the
+    /// atlas padding round it, the advances before it), so nothing drawn falls outside.
+    /// </summary>
+    public (float Left, float Top, float Right, float Bottom) QuadBounds(int[] codepoints, int count, float fontSize)
+    {
+        var font = Get(fontSize, codepoints, count);
+        var scale = fontSize / font.BaseSize;
+        var pad = font.GlyphPadding;
+        var (left, top, right, bottom) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        var x = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var idx = Raylib.GetGlyphIndex(font, codepoints[i]);
+            var rec = font.Recs[idx];
+            var glyph = font.Glyphs[idx];
+            if (codepoints[i] is not ' ' and not '\t')
+            {
+                var x0 = x + (glyph.OffsetX * scale) - (pad * scale);
+                var y0 = (glyph.OffsetY * scale) - (pad * scale);
+                left = MathF.Min(left, x0);
+                top = MathF.Min(top, y0);
+                right = MathF.Max(right, x0 + ((rec.Width + (2f * pad)) * scale));
+                bottom = MathF.Max(bottom, y0 + ((rec.Height + (2f * pad)) * scale));
+            }
+
+            x += glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale;
+        }
+
+        return left > right ? (0f, 0f, 0f, 0f) : (left, top, right, bottom);
+    }
+
     public void Draw(int[] codepoints, int count, Vector2 position, float fontSize, Raylib_cs.Color tint, bool record = true)
     {
         var font = Get(fontSize, codepoints, count);
@@ -166,16 +198,25 @@ internal sealed unsafe class FontCache : ITextMeasurer, IDisposable
     /// </summary>
     private void ShapesFrom(Texture2D atlas)
     {
-        if (_path is null || atlas.Id == _shapesTextureId)
+        if (_path is not null)
+        {
+            UseShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
+        }
+    }
+
+    /// <summary>Has shapes take their white from <paramref name="source"/> of <paramref name="texture"/> (a white patch).</summary>
+    public void UseShapesTexture(Texture2D texture, Rectangle source)
+    {
+        if (texture.Id == _shapesTextureId)
         {
             return;
         }
 
-        Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
-        _shapesTextureId = atlas.Id;
+        Raylib.SetShapesTexture(texture, source);
+        _shapesTextureId = texture.Id;
         if (Recorder is { Recording: true })
         {
-            Recorder.Add(new DrawCommand { Kind = DrawKind.ShapesTexture, Texture = atlas, Source = new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1) });
+            Recorder.Add(new DrawCommand { Kind = DrawKind.ShapesTexture, Texture = texture, Source = source });
         }
     }
 

@@ -15,11 +15,18 @@ internal sealed class WidgetPainter
 
     private readonly FontCache _fonts;
     private readonly GpuTextureCache _textures;
+    private readonly LabelCache _labels;
+    private long _frame;
 
-    public WidgetPainter(FontCache fonts, GpuTextureCache textures)
+    // Cached lines and shapes are blended premultiplied, pictures and directly drawn text as usual; switched only on
+    // a change, as each switch ends a batch of quads.
+    private bool _premultiplied;
+
+    public WidgetPainter(FontCache fonts, GpuTextureCache textures, LabelCache labels)
     {
         _fonts = fonts;
         _textures = textures;
+        _labels = labels;
     }
 
     /// <summary>Where a frame's calls are recorded on request.</summary>
@@ -32,6 +39,13 @@ internal sealed class WidgetPainter
 
     public void Draw(GameHost host, long frame)
     {
+        _frame = frame;
+        _premultiplied = false;
+        if (_labels.Loaded)
+        {
+            _fonts.UseShapesTexture(_labels.Texture, LabelCache.WhiteSource);
+        }
+
         var time = host.Time.unscaledTime;
         var order = host.Widgets.DrawOrder;
         for (var i = 0; i < order.Count; i++)
@@ -68,6 +82,25 @@ internal sealed class WidgetPainter
                     break;
             }
         }
+
+        Blend(premultiplied: false);
+    }
+
+    private void Blend(bool premultiplied)
+    {
+        if (premultiplied == _premultiplied)
+        {
+            return;
+        }
+
+        _premultiplied = premultiplied;
+        var mode = premultiplied ? BlendMode.AlphaPremultiply : BlendMode.Alpha;
+        if (IsRecording)
+        {
+            Record(new DrawCommand { Kind = DrawKind.BlendMode, Blend = mode });
+        }
+
+        Raylib.BeginBlendMode(mode);
     }
 
     /// <summary>The rectangle as drawn: scaled about the pivot by its own and every enclosing widget's visual scale.</summary>
@@ -127,6 +160,7 @@ internal sealed class WidgetPainter
         }
 
         var tint8 = SceneRenderer.ToRl(color);
+        Blend(premultiplied: false);
         if (img.sprite.border > 0 && fill >= 1f)
         {
             var b = img.sprite.border;
@@ -172,12 +206,13 @@ internal sealed class WidgetPainter
         RoundedRect(rect, radius, f.color);
         var outline = f.isFocused ? new PColor(0.2f, 0.55f, 1f, 1f) : new PColor(0.1f, 0.15f, 0.25f, 0.45f);
         var thick = MathF.Max(1.5f, 5f * scale);
+        var outlineTint = Solid(SceneRenderer.ToRl(outline));
         if (IsRecording)
         {
-            Record(new DrawCommand { Kind = DrawKind.RoundedLines, Rect = new Rectangle(rect.x, rect.y, rect.width, rect.height), Roundness = Roundness(rect, radius), Segments = CornerSegments, Thickness = thick, Tint = SceneRenderer.ToRl(outline) });
+            Record(new DrawCommand { Kind = DrawKind.RoundedLines, Rect = new Rectangle(rect.x, rect.y, rect.width, rect.height), Roundness = Roundness(rect, radius), Segments = CornerSegments, Thickness = thick, Tint = outlineTint });
         }
 
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(rect.x, rect.y, rect.width, rect.height), Roundness(rect, radius), CornerSegments, thick, SceneRenderer.ToRl(outline));
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(rect.x, rect.y, rect.width, rect.height), Roundness(rect, radius), CornerSegments, thick, outlineTint);
 
         var size = f.fontSize * scale;
         var pad = MathF.Max(6f, 24f * scale);
@@ -190,12 +225,13 @@ internal sealed class WidgetPainter
             var x = inner.x + (empty ? 0f : width) + (size * 0.06f);
             var h = size * 1.1f;
             var caret = new Rectangle(x, rect.y + ((rect.height - h) / 2f), MathF.Max(2f, size * 0.08f), h);
+            var caretTint = Solid(SceneRenderer.ToRl(f.textColor));
             if (IsRecording)
             {
-                Record(new DrawCommand { Kind = DrawKind.Rectangle, Rect = caret, Tint = SceneRenderer.ToRl(f.textColor) });
+                Record(new DrawCommand { Kind = DrawKind.Rectangle, Rect = caret, Tint = caretTint });
             }
 
-            Raylib.DrawRectangleRec(caret, SceneRenderer.ToRl(f.textColor));
+            Raylib.DrawRectangleRec(caret, caretTint);
         }
     }
 
@@ -239,28 +275,39 @@ internal sealed class WidgetPainter
                 _ => rect.x + ((rect.width - w) / 2f),
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (outline is { } oc)
-            {
-                // Four diagonal copies read as an outline at phone sizes and cost half of eight.
-                var o = MathF.Max(1f, size * 0.05f);
-                var c8 = SceneRenderer.ToRl(oc.WithAlpha(oc.a * color.a));
-                for (var k = 0; k < 4; k++)
-                {
-                    var a = (MathF.PI / 4f) + (k * MathF.PI / 2f);
-                    _fonts.Draw(cps, n, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), size, c8);
-                }
-            }
-            else
-            {
-                _fonts.Draw(cps, n, pos + new Vector2(0f, MathF.Max(1f, size * 0.05f)), size, new RColor(0, 0, 0, (int)(70 * color.a)));
-            }
-
-            _fonts.Draw(cps, n, pos, size, main);
+            var style = outline is { } oc
+                ? new TextLineStyle(size, main, SceneRenderer.ToRl(oc.WithAlpha(oc.a * color.a)), Outlined: true)
+                : new TextLineStyle(size, main, new RColor(0, 0, 0, (int)(70 * color.a)), Outlined: false);
+            DrawLine(text, start, i - start, cps, n, pos, style);
             y += lineHeight;
             start = i + 1;
         }
 
         return widest;
+    }
+
+    private void DrawLine(string text, int start, int length, int[] cps, int n, Vector2 pos, TextLineStyle style)
+    {
+        if (!_labels.TryGet(text, start, length, cps, n, pos, style, _frame, out var source, out var dest, out var drewIntoTexture))
+        {
+            Blend(premultiplied: false);
+            style.Draw(_fonts, cps, n, pos, record: true);
+            return;
+        }
+
+        if (drewIntoTexture)
+        {
+            // Drawing into the cache left plain alpha blending set.
+            _premultiplied = false;
+        }
+
+        Blend(premultiplied: true);
+        if (IsRecording)
+        {
+            Record(new DrawCommand { Kind = DrawKind.CachedLine, Texture = _labels.Texture, Source = source, Rect = dest, Tint = RColor.White });
+        }
+
+        Raylib.DrawTexturePro(_labels.Texture, source, dest, Vector2.Zero, 0f, RColor.White);
     }
 
     private static float Roundness(RectF rect, float radius)
@@ -271,12 +318,23 @@ internal sealed class WidgetPainter
 
     private void Circle(Vector2 centre, float radius, RColor color)
     {
+        var tint = Solid(color);
         if (IsRecording)
         {
-            Record(new DrawCommand { Kind = DrawKind.Circle, Position = centre, Size = radius, Tint = color });
+            Record(new DrawCommand { Kind = DrawKind.Circle, Position = centre, Size = radius, Tint = tint });
         }
 
-        Raylib.DrawCircleV(centre, radius, color);
+        Raylib.DrawCircleV(centre, radius, tint);
+    }
+
+    /// <summary>
+    /// A shape's tint, premultiplied, for drawing in the cached lines' blend mode: shapes read an opaque white
+    /// texel, so premultiplying the tint gives what plain alpha blending gives, and panels and lines stay one batch.
+    /// </summary>
+    private RColor Solid(RColor c)
+    {
+        Blend(premultiplied: true);
+        return new RColor((byte)(((c.R * c.A) + 127) / 255), (byte)(((c.G * c.A) + 127) / 255), (byte)(((c.B * c.A) + 127) / 255), c.A);
     }
 
     private void RoundedRect(RectF rect, float radius, PColor color)
@@ -287,23 +345,24 @@ internal sealed class WidgetPainter
         }
 
         var rec = new Rectangle(rect.x, rect.y, rect.width, rect.height);
+        var tint = Solid(SceneRenderer.ToRl(color));
         if (radius <= 0.5f)
         {
             if (IsRecording)
             {
-                Record(new DrawCommand { Kind = DrawKind.Rectangle, Rect = rec, Tint = SceneRenderer.ToRl(color) });
+                Record(new DrawCommand { Kind = DrawKind.Rectangle, Rect = rec, Tint = tint });
             }
 
-            Raylib.DrawRectangleRec(rec, SceneRenderer.ToRl(color));
+            Raylib.DrawRectangleRec(rec, tint);
         }
         else
         {
             if (IsRecording)
             {
-                Record(new DrawCommand { Kind = DrawKind.RoundedRectangle, Rect = rec, Roundness = Roundness(rect, radius), Segments = CornerSegments, Tint = SceneRenderer.ToRl(color) });
+                Record(new DrawCommand { Kind = DrawKind.RoundedRectangle, Rect = rec, Roundness = Roundness(rect, radius), Segments = CornerSegments, Tint = tint });
             }
 
-            Raylib.DrawRectangleRounded(rec, Roundness(rect, radius), CornerSegments, SceneRenderer.ToRl(color));
+            Raylib.DrawRectangleRounded(rec, Roundness(rect, radius), CornerSegments, tint);
         }
     }
 }

@@ -9,14 +9,16 @@ namespace Quindle.Game.Core;
 /// </summary>
 public static class EventCenter
 {
-    private static Dictionary<GameEventType, Delegate?>? m_EventTable;
+    // Keyed by the event kind's number: the framework makes an enum key's comparer by reflection, and its code would be
+    // compiled at run time inside a run's first frames.
+    private static Dictionary<int, Delegate?>? m_EventTable;
 
-    private static Dictionary<GameEventType, Delegate?> Table => m_EventTable ??= new Dictionary<GameEventType, Delegate?>();
+    private static Dictionary<int, Delegate?> Table => m_EventTable ??= new Dictionary<int, Delegate?>();
 
     public static void AddListener<T>(GameEventType eventType, CallBack<T> callBack)
     {
         var table = Table;
-        table.TryGetValue(eventType, out var current);
+        table.TryGetValue((int)eventType, out var current);
         if (current is not null && current.GetType() != callBack.GetType())
         {
             throw new InvalidOperationException(Format(
@@ -27,13 +29,13 @@ public static class EventCenter
         }
 
         // Delegates are immutable: a broadcast under way keeps calling the list it started with.
-        table[eventType] = Delegate.Combine(current, callBack);
+        table[(int)eventType] = Delegate.Combine(current, callBack);
     }
 
     public static void RemoveListener<T>(GameEventType eventType, CallBack<T> callBack)
     {
         var table = Table;
-        if (!table.TryGetValue(eventType, out var current))
+        if (!table.TryGetValue((int)eventType, out var current))
         {
             throw new InvalidOperationException(Format("移除监听错误：不存在事件{0}", eventType));
         }
@@ -56,17 +58,17 @@ public static class EventCenter
         var remaining = Delegate.Remove(current, callBack);
         if (remaining is null)
         {
-            table.Remove(eventType);
+            table.Remove((int)eventType);
         }
         else
         {
-            table[eventType] = remaining;
+            table[(int)eventType] = remaining;
         }
     }
 
     public static void Broadcast<T>(GameEventType eventType, T arg)
     {
-        if (m_EventTable is null || !m_EventTable.TryGetValue(eventType, out var current))
+        if (m_EventTable is null || !m_EventTable.TryGetValue((int)eventType, out var current))
         {
             return;
         }
@@ -87,7 +89,11 @@ public static class EventCenter
     /// <summary>How many entries the table holds (tests only).</summary>
     internal static int EntryCount => m_EventTable?.Count ?? 0;
 
-    internal static bool HasEntry(GameEventType eventType) => m_EventTable?.ContainsKey(eventType) ?? false;
+    internal static bool HasEntry(GameEventType eventType) => m_EventTable?.ContainsKey((int)eventType) ?? false;
+
+    /// <summary>The combined callback registered for an event kind, or null (tests only).</summary>
+    internal static Delegate? Registered(GameEventType eventType) =>
+        m_EventTable is not null && m_EventTable.TryGetValue((int)eventType, out var current) ? current : null;
 
     private static string Format(string message, GameEventType eventType, string? registered = null, string? given = null) =>
         string.Format(CultureInfo.InvariantCulture, message, eventType.ToString(), registered, given);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quindle.Game.Looks;
 using Quindle.Game.Services;
 using Quindle.Game.Settings;
 using Quindle.Platform.Animation;
@@ -39,6 +40,9 @@ public sealed class GhostRaceCtrl : Component
     public float parSpeed = 20f;
 
     private GhostRecorder? _recorder;
+
+    // The rider's pose state, asked every frame, read again only when the animator changed.
+    private PoseInputs _pose;
     private GhostTrack? _serverRun;
     private GhostTrack? _ownBest;
     private GhostStore? _store;
@@ -197,7 +201,7 @@ public sealed class GhostRaceCtrl : Component
         }
 
         var t = Host.Time.time - _raceStart;
-        var state = animator?.GetInteger("AnimState") ?? 0;
+        var state = animator is null ? 0 : _pose.State(animator);
         if (view.Passed)
         {
             EndRace(t, view.Rank);

@@ -29,6 +29,9 @@ public sealed class ZiplineAutoplayer : ScriptedPlayer
     private readonly List<BoxCollider> _catches = new();
     private readonly List<BoxCollider> _boxes = new();
 
+    // The race whose course the catch volumes were gathered from: a course is laid out when its race starts.
+    private int _catchesOfRace;
+
     public ZiplineAutoplayer(int seed)
         : base(seed)
     {
@@ -137,7 +140,11 @@ public sealed class ZiplineAutoplayer : ScriptedPlayer
             if (!_wasFree)
             {
                 Flights++;
-                RefreshCatches();
+                if (_catchesOfRace != RacesStarted)
+                {
+                    RefreshCatches();
+                    _catchesOfRace = RacesStarted;
+                }
             }
 
             _wasFree = true;
@@ -203,11 +210,15 @@ public sealed class ZiplineAutoplayer : ScriptedPlayer
         Input.MoveTo(Input.Position + new Vector2(drag, 0f));
     }
 
+    /// <summary>
+    /// Every catch volume of the course, switched on or not, in the scene's order: the steering asks which are on
+    /// each frame, so the ones a later flight of the race meets are there too.
+    /// </summary>
     private void RefreshCatches()
     {
         _catches.Clear();
         _boxes.Clear();
-        Host.FindObjectsOfType(_boxes);
+        Host.FindObjectsOfType(_boxes, includeInactive: true);
         foreach (var box in _boxes)
         {
             if (box.gameObject.name == "Catch" && box.CompareTag(GameData.zipline))

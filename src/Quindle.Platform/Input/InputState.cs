@@ -80,10 +80,19 @@ public sealed class InputState
     {
         _heldBefore = _frame.PointerHeld;
         _posBefore = _frame.PointerPosition;
+        // Copied key by key: UnionWith walks its argument through the interface, whose code for the game's key type
+        // is compiled at run time (and boxes the enumerator of a set that is not empty).
         _keysBefore.Clear();
-        _keysBefore.UnionWith(_frame.KeysHeld);
+        foreach (var key in _frame.KeysHeld)
+        {
+            _keysBefore.Add(key);
+        }
+
         _buttonsBefore.Clear();
-        _buttonsBefore.UnionWith(_frame.ButtonsHeld);
+        foreach (var button in _frame.ButtonsHeld)
+        {
+            _buttonsBefore.Add(button);
+        }
         _frame.TypedText = string.Empty;
         Source?.Poll(_frame, dt);
 

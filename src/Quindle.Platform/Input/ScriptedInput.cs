@@ -46,9 +46,16 @@ public sealed class ScriptedInput : IInputSource
         frame.PointerPosition = _position;
         frame.PointerHeld = _held;
         frame.KeysHeld.Clear();
-        frame.KeysHeld.UnionWith(_keys);
+        foreach (var key in _keys)
+        {
+            frame.KeysHeld.Add(key);
+        }
+
         frame.ButtonsHeld.Clear();
-        frame.ButtonsHeld.UnionWith(_buttons);
+        foreach (var button in _buttons)
+        {
+            frame.ButtonsHeld.Add(button);
+        }
         frame.Axes.Clear();
         foreach (var (k, v) in _axes)
         {

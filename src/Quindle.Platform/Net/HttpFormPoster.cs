@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Text;
@@ -227,22 +228,31 @@ public sealed class HttpFormPoster : IFormPoster, IDisposable
             return null;
         }
 
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
-        while (true)
+        // Sized for the declared reply (a ghost is several kilobytes) so it is not grown step by step; the read
+        // buffer is borrowed, as every post needs one.
+        using var buffer = new MemoryStream(declaredLength is long length ? (int)length : 0);
+        var chunk = ArrayPool<byte>.Shared.Rent(8192);
+        try
         {
-            var n = async ? await stream.ReadAsync(chunk, token).ConfigureAwait(false) : stream.Read(chunk);
-            if (n == 0)
+            while (true)
             {
-                break;
-            }
+                var n = async ? await stream.ReadAsync(chunk, token).ConfigureAwait(false) : stream.Read(chunk);
+                if (n == 0)
+                {
+                    break;
+                }
 
-            if (buffer.Length + n > cap)
-            {
-                return null;
-            }
+                if (buffer.Length + n > cap)
+                {
+                    return null;
+                }
 
-            buffer.Write(chunk, 0, n);
+                buffer.Write(chunk, 0, n);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
         }
 
         // Replies are plain UTF-8 text; bytes that are not valid UTF-8 become replacement characters, never an exception.

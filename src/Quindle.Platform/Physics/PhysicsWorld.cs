@@ -155,6 +155,12 @@ public sealed class PhysicsWorld
         if (_collidersChanged || _orderCount != n)
         {
             _colliders.CopyTo(_snapshot);
+            if (_orderCount > n)
+            {
+                // Colliders gone since (a torn-down scene) must not stay reachable from here until the next collection.
+                Array.Clear(_snapshot, n, _orderCount - n);
+            }
+
             for (var i = 0; i < n; i++)
             {
                 _order[i] = i;

@@ -58,13 +58,19 @@ public static partial class SharedMeshes
         return mesh;
     }
 
-    /// <summary>A shape and its arguments; numbers are kept as their bits, so equal keys build identical meshes.</summary>
-    private sealed record Key(Shape Kind, int A, int B, int C, int D, int I, int J)
+    /// <summary>
+    /// A shape and its arguments; numbers are kept as their bits, so equal keys build identical meshes. The shape is
+    /// kept as its number too: a record compares an enum member through the framework's enum comparer, which is made
+    /// by reflection and compiled at run time, inside the first scene load.
+    /// </summary>
+    private sealed record Key(int KindNumber, int A, int B, int C, int D, int I, int J)
     {
         public Key(Shape kind, float a, float b, float c, int i = 0, int j = 0, float d = 0f)
-            : this(kind, Bits(a), Bits(b), Bits(c), Bits(d), i, j)
+            : this((int)kind, Bits(a), Bits(b), Bits(c), Bits(d), i, j)
         {
         }
+
+        public Shape Kind => (Shape)KindNumber;
 
         public float F(int index) => BitConverter.Int32BitsToSingle(index switch { 0 => A, 1 => B, 2 => C, _ => D });
 

@@ -42,7 +42,10 @@ internal static class LeafClearance
         }
 
         var nearest = new float[leaves];
-        Array.Fill(nearest, Cap * Cap);
+        for (var l = 0; l < leaves; l++)
+        {
+            nearest[l] = Cap * Cap;
+        }
 
         // Each pair of leaves farther apart in the table than a window, and less than the cap apart along x, once;
         // the gap counts for both. In order of the boxes' low x, a leaf's partners follow it until one starts more
@@ -55,7 +58,7 @@ internal static class LeafClearance
             low[l] = leafBoxes[l].Min.X;
         }
 
-        Array.Sort(low, order);
+        SortByKey(low, order);
         for (var i = 0; i < leaves; i++)
         {
             var l = order[i];
@@ -90,6 +93,55 @@ internal static class LeafClearance
         }
 
         return 0.01f + (1e-5f * largest);
+    }
+
+    /// <summary>
+    /// Sorts the items by their keys, smallest first, in place (a heap sort; NaN first, as the framework's sort puts
+    /// it). Equal keys may end up in any order: a pair of leaves with the same low x is looked at from whichever comes
+    /// first, and the gap is the same both ways. Not <c>Array.Sort(keys, items)</c>: the framework picks that sorter by
+    /// reflection, so its code for float keys with int items is not in any precompiled image and would be compiled on
+    /// the main thread while the first track of a run is built.
+    /// </summary>
+    internal static void SortByKey(float[] keys, int[] items)
+    {
+        var n = keys.Length;
+        for (var root = (n / 2) - 1; root >= 0; root--)
+        {
+            SiftDown(keys, items, root, n);
+        }
+
+        for (var end = n - 1; end > 0; end--)
+        {
+            (keys[0], keys[end]) = (keys[end], keys[0]);
+            (items[0], items[end]) = (items[end], items[0]);
+            SiftDown(keys, items, 0, end);
+        }
+    }
+
+    private static void SiftDown(float[] keys, int[] items, int root, int count)
+    {
+        while (true)
+        {
+            var child = (2 * root) + 1;
+            if (child >= count)
+            {
+                return;
+            }
+
+            if (child + 1 < count && keys[child].CompareTo(keys[child + 1]) < 0)
+            {
+                child++;
+            }
+
+            if (keys[root].CompareTo(keys[child]) >= 0)
+            {
+                return;
+            }
+
+            (keys[root], keys[child]) = (keys[child], keys[root]);
+            (items[root], items[child]) = (items[child], items[root]);
+            root = child;
+        }
     }
 
     // Squared distance between two boxes (0 where they overlap).

@@ -13,6 +13,13 @@ public sealed class ValueEvent
 
     public void Invoke(float value)
     {
+        // A progress bar moves every frame and usually nobody listens.
+        if (_listeners.Count == 0)
+        {
+            return;
+        }
+
+        // Listeners may add or remove listeners: the ones there when the value changed are called.
         foreach (var l in _listeners.ToArray())
         {
             l(value);

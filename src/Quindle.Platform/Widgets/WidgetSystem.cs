@@ -13,6 +13,9 @@ public sealed class WidgetSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Widget> _drawOrder = new();
     private readonly List<int> _drawLayer = new();
+
+    // Each drawn widget's placement as found by the layout: the hit test asks for it every frame.
+    private readonly List<WidgetRect?> _drawRects = new();
     private int _blockingLayer = int.MinValue;
     private int _currentLayer;
     private Widget? _pressed;
@@ -87,6 +90,7 @@ public sealed class WidgetSystem
         _laidOutScreenSize = screen;
         _drawOrder.Clear();
         _drawLayer.Clear();
+        _drawRects.Clear();
         _blockingLayer = int.MinValue;
         _canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
         foreach (var canvas in _canvases)
@@ -124,6 +128,7 @@ public sealed class WidgetSystem
             // One pass over the components: the object's first live placement, and its shown widgets in order.
             WidgetRect? wr = null;
             var components = o.Components;
+            var firstDrawn = _drawOrder.Count;
             for (var k = 0; k < components.Count; k++)
             {
                 var c = components[k];
@@ -139,6 +144,11 @@ public sealed class WidgetSystem
                     _drawOrder.Add(w);
                     _drawLayer.Add(_currentLayer);
                 }
+            }
+
+            for (var k = firstDrawn; k < _drawOrder.Count; k++)
+            {
+                _drawRects.Add(wr);
             }
 
             var rect = parentRect;
@@ -181,7 +191,14 @@ public sealed class WidgetSystem
                 continue;
             }
 
-            var wr = w.GetComponent<WidgetRect>();
+            // The layout's placement is still the object's first live one unless it has been destroyed since:
+            // components are only ever added after it.
+            var wr = _drawRects[i];
+            if (wr is null || wr.Destroyed)
+            {
+                wr = w.GetComponent<WidgetRect>();
+            }
+
             if (wr is not null && wr.ScreenRect.Contains(screenPoint))
             {
                 return w;

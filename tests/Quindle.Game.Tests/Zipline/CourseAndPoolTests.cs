@@ -1,4 +1,3 @@
-using System.Reflection;
 using Quindle.Game.Core;
 using Quindle.Game.Zipline;
 using Quindle.Platform.Rendering;
@@ -221,8 +220,7 @@ public sealed class CourseAndPoolTests
     public void At_the_start_the_race_flow_and_the_player_hear_the_event_before_every_rival()
     {
         using var f = new ZiplineFixture();
-        var table = (Dictionary<GameEventType, Delegate?>)typeof(EventCenter).GetField("m_EventTable", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
-        var order = table[GameEventType.GameStart]!.GetInvocationList().Select(d => d.Target!.GetType().Name).ToList();
+        var order = EventCenter.Registered(GameEventType.GameStart)!.GetInvocationList().Select(d => d.Target!.GetType().Name).ToList();
         var firstRival = order.IndexOf(nameof(PersonCtrl));
         Assert.Equal(0, order.IndexOf(nameof(GameCtrl)));
         Assert.True(order.IndexOf(nameof(PlayerCtrl)) < firstRival);

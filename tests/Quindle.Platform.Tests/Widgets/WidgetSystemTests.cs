@@ -133,6 +133,26 @@ public class WidgetSystemTests
     }
 
     [Fact]
+    public void AHitTestBetweenLayoutsSeesAPlacementDestroyedSinceTheLast()
+    {
+        var (host, _, run) = NewHost();
+        var canvas = host.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var b = host.CreateObject("Start", canvas);
+        var placement = b.AddComponent<WidgetRect>();
+        placement.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 160));
+        var button = b.AddComponent<Button>();
+        run.Frame();
+        var centre = placement.ScreenRect.center;
+        Assert.Same(button, host.Widgets.HitTest(centre));
+
+        host.Destroy(placement);
+
+        // No layout has run since: the button has no placement any more, so nothing is under the point.
+        Assert.Null(host.Widgets.HitTest(centre));
+    }
+
+    [Fact]
     public void TextFieldTakesTypingAndEndsOnEnterOrClickAway()
     {
         var (host, script, run) = NewHost();
