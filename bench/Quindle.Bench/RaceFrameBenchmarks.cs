@@ -13,7 +13,9 @@ namespace Quindle.Bench;
 /// host played into a race; the mean is per frame. Real-time factor = (1/60 s) / mean.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
+// Enough warm-up iterations for the race's hot methods to be recompiled optimised (after 300 calls, in the
+// background); with two, most of the measured frames ran their first, unoptimised code.
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 12, iterationCount: 10)]
 public class RaceFrameBenchmarks
 {
     private const int FramesPerIteration = 300;

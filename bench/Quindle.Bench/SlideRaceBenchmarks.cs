@@ -10,7 +10,9 @@ namespace Quindle.Bench;
 /// Real-time factor = 10 s / mean; allocations are per 600 frames.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
+// Enough warm-up iterations for the race's hot methods to be recompiled optimised (after 300 calls, in the
+// background); with two, most of the measured frames ran their first, unoptimised code.
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 12, iterationCount: 10)]
 public class SlideRaceBenchmarks
 {
     private GameHost _host = null!;
