@@ -14,6 +14,8 @@ internal sealed class LitShader : IDisposable
     // soft phone-game shading looks the same either way at these mesh densities.
     // Without a texture the whole colour, fog included, is finished per vertex and only interpolated per pixel
     // (PLAIN): one varying instead of four, which is most of what such a pixel costs the software rasteriser.
+    // With a texture, fog is folded into what multiplies the texel and what is added to it, so a pixel is one
+    // multiply-add after its texture read: mix(t * tint + add, fog, f) = t * (tint * (1 - f)) + (add * (1 - f) + fog * f).
     private const string Vertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -31,14 +33,13 @@ internal sealed class LitShader : IDisposable
         uniform float emission;
         uniform vec3 viewPos;
         uniform vec2 fogRange;
-        #ifdef PLAIN
         uniform vec3 fogColor;
+        #ifdef PLAIN
         out vec4 fragColor;
         #else
         out vec2 fragTexCoord;
         out vec4 fragTint;
         out vec3 fragAdd;
-        out float fragFog;
         #endif
         void main()
         {
@@ -61,9 +62,8 @@ internal sealed class LitShader : IDisposable
             #ifdef PLAIN
             fragColor = vec4(mix(base.rgb * (light + emission) + add, fogColor, fog), base.a);
             #else
-            fragTint = vec4(base.rgb * (light + emission), base.a);
-            fragAdd = add;
-            fragFog = fog;
+            fragTint = vec4(base.rgb * (light + emission) * (1.0 - fog), base.a);
+            fragAdd = add * (1.0 - fog) + fogColor * fog;
             fragTexCoord = vertexTexCoord;
             #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -75,14 +75,12 @@ internal sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragTint;
         in vec3 fragAdd;
-        in float fragFog;
         uniform sampler2D texture0;
-        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * fragTint;
-            finalColor = vec4(mix(c.rgb + fragAdd, fogColor, fragFog), c.a);
+            vec4 c = texture(texture0, fragTexCoord);
+            finalColor = vec4(c.rgb * fragTint.rgb + fragAdd, c.a * fragTint.a);
         }
         """;
 
