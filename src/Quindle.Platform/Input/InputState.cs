@@ -80,19 +80,8 @@ public sealed class InputState
     {
         _heldBefore = _frame.PointerHeld;
         _posBefore = _frame.PointerPosition;
-        // Copied key by key: UnionWith walks its argument through the interface, whose code for the game's key type
-        // is compiled at run time (and boxes the enumerator of a set that is not empty).
-        _keysBefore.Clear();
-        foreach (var key in _frame.KeysHeld)
-        {
-            _keysBefore.Add(key);
-        }
-
-        _buttonsBefore.Clear();
-        foreach (var button in _frame.ButtonsHeld)
-        {
-            _buttonsBefore.Add(button);
-        }
+        HeldSet.Copy(_frame.KeysHeld, _keysBefore);
+        HeldSet.Copy(_frame.ButtonsHeld, _buttonsBefore);
         _frame.TypedText = string.Empty;
         Source?.Poll(_frame, dt);
 

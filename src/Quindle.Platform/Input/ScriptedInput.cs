@@ -45,17 +45,8 @@ public sealed class ScriptedInput : IInputSource
     {
         frame.PointerPosition = _position;
         frame.PointerHeld = _held;
-        frame.KeysHeld.Clear();
-        foreach (var key in _keys)
-        {
-            frame.KeysHeld.Add(key);
-        }
-
-        frame.ButtonsHeld.Clear();
-        foreach (var button in _buttons)
-        {
-            frame.ButtonsHeld.Add(button);
-        }
+        HeldSet.Copy(_keys, frame.KeysHeld);
+        HeldSet.Copy(_buttons, frame.ButtonsHeld);
         frame.Axes.Clear();
         foreach (var (k, v) in _axes)
         {
